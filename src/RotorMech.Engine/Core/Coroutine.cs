@@ -1,0 +1,185 @@
+using System.Collections;
+
+namespace RotorMech.Engine;
+
+/// <summary>Something a timed sequence can wait on.</summary>
+public abstract class YieldInstruction
+{
+    /// <summary>Called when the sequence yields this; returns the state to poll.</summary>
+    internal abstract IWaitState Begin();
+}
+
+internal interface IWaitState
+{
+    bool KeepWaiting { get; }
+}
+
+/// <summary>Waits a number of seconds of scaled game time: it stops while the game is frozen.</summary>
+public sealed class WaitForSeconds(float seconds) : YieldInstruction
+{
+    public float seconds = seconds;
+    internal override IWaitState Begin() => new Until(Time.time + seconds, scaled: true);
+
+    internal sealed class Until(float due, bool scaled) : IWaitState
+    {
+        public bool KeepWaiting => (scaled ? Time.time : Time.unscaledTime) < due;
+    }
+}
+
+/// <summary>Waits real seconds, also while the game is frozen (menus and dialogs).</summary>
+public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
+{
+    public float seconds = seconds;
+    internal override IWaitState Begin() => new WaitForSeconds.Until(Time.unscaledTime + seconds, scaled: false);
+}
+
+public sealed class WaitUntil(Func<bool> predicate) : YieldInstruction
+{
+    internal override IWaitState Begin() => new State(predicate);
+    sealed class State(Func<bool> p) : IWaitState { public bool KeepWaiting => !p(); }
+}
+
+public sealed class WaitWhile(Func<bool> predicate) : YieldInstruction
+{
+    internal override IWaitState Begin() => new State(predicate);
+    sealed class State(Func<bool> p) : IWaitState { public bool KeepWaiting => p(); }
+}
+
+/// <summary>A running timed sequence. Yielding it from another sequence waits for its end.</summary>
+public sealed class Coroutine : YieldInstruction, IWaitState
+{
+    readonly Stack<IEnumerator> stack = new();
+    readonly Behaviour owner;
+    IWaitState? wait;
+    int yieldFrame;
+
+    internal Coroutine(Behaviour owner, IEnumerator routine)
+    {
+        this.owner = owner;
+        stack.Push(routine);
+    }
+
+    public bool IsDone { get; private set; }
+    bool IWaitState.KeepWaiting => !IsDone;
+    internal override IWaitState Begin() => this;
+
+    internal void Stop()
+    {
+        IsDone = true;
+        stack.Clear();
+        wait = null;
+    }
+
+    /// <summary>Resumes if what it waits on is over. Called once per frame by the scheduler.</summary>
+    internal void Tick(int frame)
+    {
+        if (IsDone || frame <= yieldFrame) return;
+        if (wait is not null && wait.KeepWaiting) return;
+        wait = null;
+        Advance();
+    }
+
+    internal void Advance()
+    {
+        yieldFrame = Time.frameCount;
+        while (!IsDone && stack.Count > 0)
+        {
+            var top = stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Stop();
+                EngineContext.Current.ReportException(e, $"Coroutine of {owner.GetType().Name} on {owner.gameObject.name}");
+                return;
+            }
+            if (IsDone) return; // stopped from inside
+            if (!moved)
+            {
+                stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    return;
+                case IEnumerator nested:
+                    stack.Push(nested);
+                    continue;
+                case YieldInstruction y:
+                    wait = y.Begin();
+                    if (!wait.KeepWaiting && y is not WaitForSeconds and not WaitForSecondsRealtime) { wait = null; continue; }
+                    return;
+                default:
+                    return; // any other value: wait one frame
+            }
+        }
+        IsDone = true;
+    }
+}
+
+/// <summary>Runs the timed sequences and delayed calls of every component that has some.</summary>
+internal sealed class Scheduler
+{
+    readonly List<Behaviour> tracked = new();
+    readonly HashSet<Behaviour> trackedSet = new();
+
+    public void Track(Behaviour b)
+    {
+        if (trackedSet.Add(b)) tracked.Add(b);
+    }
+
+    public void Run(int frame, float time)
+    {
+        // Walk by index: sequences may start others (appended, run from the next frame).
+        int n = tracked.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = tracked[i];
+            if (b.destroyed) continue;
+            var cos = b.coroutines;
+            if (cos is not null)
+            {
+                int m = cos.Count;
+                for (int k = 0; k < m; k++) cos[k].Tick(frame);
+                cos.RemoveAll(c => c.IsDone);
+            }
+            var inv = b.invokes;
+            if (inv is not null && inv.Count > 0) RunInvokes(b, inv, time);
+        }
+        // Forget components with nothing left to run.
+        for (int i = tracked.Count - 1; i >= 0; i--)
+        {
+            var b = tracked[i];
+            if (b.destroyed || ((b.coroutines is null || b.coroutines.Count == 0) && (b.invokes is null || b.invokes.Count == 0)))
+            {
+                tracked.RemoveAt(i);
+                trackedSet.Remove(b);
+            }
+        }
+    }
+
+    static void RunInvokes(Behaviour b, List<DelayedCall> inv, float time)
+    {
+        int m = inv.Count;
+        for (int k = 0; k < m; k++)
+        {
+            var call = inv[k];
+            // A long frame may owe several repeats; pay a bounded number of them.
+            for (int guard = 0; guard < 16 && !call.cancelled && !b.destroyed && call.due <= time; guard++)
+            {
+                if (call.interval > 0f) call.due += call.interval;
+                else call.cancelled = true;
+                b.Call(call.method, "Invoke");
+            }
+            if (call.interval > 0f && call.due <= time) call.due = time + call.interval;
+        }
+        inv.RemoveAll(c => c.cancelled);
+    }
+
+    public void Clear()
+    {
+        tracked.Clear();
+        trackedSet.Clear();
+    }
+}

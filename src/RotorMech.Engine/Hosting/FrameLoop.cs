@@ -1,0 +1,118 @@
+namespace RotorMech.Engine.Hosting;
+
+/// <summary>
+/// One frame of the game: input poll → fixed steps (FixedUpdate, physics) → Update → timed
+/// sequences and delayed calls → animators → LateUpdate → render → interface pass → deferred
+/// destroys → a pending scene swap. Hosts call <see cref="RunFrame"/> with the real time passed.
+/// </summary>
+public sealed class FrameLoop
+{
+    /// <summary>At most this many fixed steps per frame; a slower machine drops the rest.</summary>
+    public const int MaxFixedStepsPerFrame = 8;
+
+    readonly EngineContext ctx;
+
+    public FrameLoop(EngineContext ctx) { this.ctx = ctx; }
+
+    public EngineContext Context => ctx;
+
+    public void RunFrame(float realDelta)
+    {
+        if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
+        var t = ctx.Time;
+        var scenes = ctx.Scenes;
+        var reg = scenes.Registry;
+        var systems = ctx.systemArray;
+
+        t.frameCount++;
+        t.unscaledDeltaTime = realDelta;
+        t.unscaledTime += realDelta;
+        float dt = MathF.Min(realDelta, t.maximumDeltaTime) * t.timeScale;
+        t.deltaTime = dt;
+        t.time += dt;
+
+        foreach (var s in systems) Guard(s.PollInput, s, "PollInput");
+        ctx.VirtualInput.BeginFrame();
+        ctx.Input.BeginFrame();
+
+        reg.FlushStarts();
+
+        // Fixed steps on accumulated scaled time.
+        t.fixedAccumulator += dt;
+        float fdt = t.fixedDeltaTime;
+        int steps = 0;
+        while (t.fixedAccumulator >= fdt - 1e-6f && steps < MaxFixedStepsPerFrame)
+        {
+            t.fixedAccumulator -= fdt;
+            t.fixedTime += fdt;
+            t.inFixedStep = true;
+            try
+            {
+                var list = reg.fixedUpdate;
+                for (int i = 0; i < list.Count; i++)
+                {
+                    var b = list[i];
+                    if (b.enableCalled && b.started && !b.destroyed) b.CallFixedUpdate();
+                }
+                foreach (var s in systems) GuardStep(s, fdt);
+            }
+            finally { t.inFixedStep = false; }
+            steps++;
+        }
+        if (steps == MaxFixedStepsPerFrame && t.fixedAccumulator > fdt) t.fixedAccumulator = 0f;
+
+        reg.FlushStarts();
+
+        var upd = reg.update;
+        for (int i = 0; i < upd.Count; i++)
+        {
+            var b = upd[i];
+            if (b.enableCalled && b.started && !b.destroyed) b.CallUpdate();
+        }
+
+        scenes.Scheduler.Run(t.frameCount, t.time);
+        scenes.RunDelayedDestroys(t.time);
+
+        foreach (var s in systems) GuardAnimate(s, dt);
+
+        var late = reg.lateUpdate;
+        for (int i = 0; i < late.Count; i++)
+        {
+            var b = late[i];
+            if (b.enableCalled && b.started && !b.destroyed) b.CallLateUpdate();
+        }
+
+        foreach (var s in systems) Guard(s.Render, s, "Render");
+
+        var gui = reg.gui;
+        for (int i = 0; i < gui.Count; i++)
+        {
+            var b = gui[i];
+            if (b.enableCalled && b.started && !b.destroyed) b.CallOnGUI();
+        }
+        foreach (var s in systems) Guard(s.Gui, s, "Gui");
+
+        scenes.ProcessDestroys();
+        reg.Compact();
+        scenes.ApplyPendingLoad();
+        foreach (var s in systems) Guard(s.EndFrame, s, "EndFrame");
+    }
+
+    void Guard(Action a, IEngineSystem s, string what)
+    {
+        try { a(); }
+        catch (Exception e) { ctx.ReportException(e, $"{s.GetType().Name}.{what}"); }
+    }
+
+    void GuardStep(IEngineSystem s, float dt)
+    {
+        try { s.FixedStep(dt); }
+        catch (Exception e) { ctx.ReportException(e, $"{s.GetType().Name}.FixedStep"); }
+    }
+
+    void GuardAnimate(IEngineSystem s, float dt)
+    {
+        try { s.Animate(dt); }
+        catch (Exception e) { ctx.ReportException(e, $"{s.GetType().Name}.Animate"); }
+    }
+}
