@@ -1,0 +1,96 @@
+using System.CommandLine;
+using RotorMech.Engine;
+using RotorMech.Engine.Desktop;
+using RotorMech.Engine.Hosting;
+using RotorMech.Engine.Services;
+using RotorMech.Game.Scenes;
+
+namespace RotorMech.App;
+
+public static class Program
+{
+    public static int Main(string[] args) => BuildCommand().Parse(args).Invoke();
+
+    internal static RootCommand BuildCommand()
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (for tests and tools)." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after N frames (headless default 600)." };
+        var scene = new Option<string?>("--scene") { Description = "Start at this scene instead of the first one." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Directory for the save file, preferences and log." };
+        var ads = new Option<string>("--ads") { Description = "Simulated ads: fill (default), none, fail or off.", DefaultValueFactory = _ => "fill" };
+        ads.AcceptOnlyFromAmong("fill", "none", "fail", "off");
+        var window = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT (default 1280x720)." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Borderless full-screen window." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to PATH (with --frames)." };
+        var sceneTest = new Option<bool>("--scene-test") { Description = "Show the renderer's demo scene." };
+
+        var root = new RootCommand("RotorMech: a robot that walks, flies and turns into a helicopter.")
+        {
+            headless, frames, scene, dataDir, ads, window, fullscreen, screenshot, sceneTest,
+        };
+        root.SetAction(r =>
+        {
+            int w = 1280, h = 720;
+            var ws = r.GetValue(window);
+            if (ws is not null && !TryParseSize(ws, out w, out h))
+            {
+                Console.Error.WriteLine($"--window expects WIDTHxHEIGHT (for example 1600x900), not '{ws}'");
+                return 2;
+            }
+            var f = r.GetValue(frames);
+            if (f is < 0) { Console.Error.WriteLine("--frames must not be negative"); return 2; }
+            var options = new LaunchOptions
+            {
+                Headless = r.GetValue(headless),
+                Frames = f,
+                Scene = r.GetValue(scene),
+                DataDirectory = Path.GetFullPath(r.GetValue(dataDir) ?? AppPaths.DefaultDataDirectory()),
+                Ads = r.GetValue(ads) ?? "fill",
+                WindowWidth = w,
+                WindowHeight = h,
+                Fullscreen = r.GetValue(fullscreen),
+                ScreenshotPath = r.GetValue(screenshot) is { } s ? Path.GetFullPath(s) : null,
+                SceneTest = r.GetValue(sceneTest),
+            };
+            return Run(options);
+        });
+        return root;
+    }
+
+    internal static bool TryParseSize(string s, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = s.ToLowerInvariant().Split('x');
+        return parts.Length == 2 && int.TryParse(parts[0], out w) && int.TryParse(parts[1], out h)
+            && w is >= 320 and <= 16384 && h is >= 200 and <= 16384;
+    }
+
+    internal static int Run(LaunchOptions options)
+    {
+        try { Directory.CreateDirectory(options.DataDirectory); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot use the data directory {options.DataDirectory}: {e.Message}");
+            return 2;
+        }
+        using var ctx = new EngineContext(options.DataDirectory);
+        ctx.MakeCurrent();
+        Log.OpenFile(options.DataDirectory);
+        try
+        {
+            GameScenes.Configure(ctx, options);
+            string first = options.Scene ?? GameScenes.First;
+            if (ctx.Scenes.IndexOf(first) < 0)
+            {
+                Log.Error($"Unknown scene '{first}'; known scenes: {string.Join(", ", ctx.Scenes.BuildList.Select(s => s.Name))}");
+                return 2;
+            }
+            ctx.Scenes.LoadSceneImmediate(first);
+            return options.Headless ? HeadlessRunner.Run(ctx, options) : DesktopHost.Run(ctx, options);
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+}

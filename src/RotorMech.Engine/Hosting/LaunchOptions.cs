@@ -1,0 +1,33 @@
+namespace RotorMech.Engine.Hosting;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    /// <summary>Stop after this many frames (headless or windowed); null runs until quit.</summary>
+    public int? Frames { get; init; }
+    /// <summary>Start at this scene instead of the first one.</summary>
+    public string? Scene { get; init; }
+    public string DataDirectory { get; init; } = "";
+    /// <summary>Ad SDK stand-in mode: fill, none, fail or off.</summary>
+    public string Ads { get; init; } = "fill";
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Show the renderer's demo scene instead of the game.</summary>
+    public bool SceneTest { get; init; }
+}
+
+/// <summary>Runs the frame loop without a window at a fixed 60 frames a second of game time.</summary>
+public static class HeadlessRunner
+{
+    public static int Run(EngineContext ctx, LaunchOptions options)
+    {
+        var loop = new FrameLoop(ctx);
+        var app = ctx.GetService<Services.ApplicationState>();
+        int frames = options.Frames ?? 600;
+        for (int i = 0; i < frames && !app.QuitRequested; i++) loop.RunFrame(1f / 60f);
+        return ctx.ComponentExceptions.Count == 0 ? 0 : 1;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Text.Json;
+
+namespace RotorMech.Engine.Services;
+
+/// <summary>Integer (and string) preferences of one host, kept in "prefs.json" in the data directory.</summary>
+public sealed class PrefsStore
+{
+    public const string FileName = "prefs.json";
+    const long MaxBytes = 64 * 1024;
+
+    readonly string path;
+    readonly Dictionary<string, int> ints = new();
+    readonly Dictionary<string, string> strings = new();
+
+    public PrefsStore() : this(EngineContext.Current.DataDirectory) { }
+
+    public PrefsStore(string dataDirectory)
+    {
+        path = Path.Combine(dataDirectory, FileName);
+        AtomicFile.CleanLeftover(path);
+        Load();
+    }
+
+    sealed class FileModel
+    {
+        public Dictionary<string, int> ints { get; set; } = new();
+        public Dictionary<string, string> strings { get; set; } = new();
+    }
+
+    void Load()
+    {
+        if (!File.Exists(path)) return;
+        var bytes = AtomicFile.ReadAllBytesCapped(path, MaxBytes, out var problem);
+        try
+        {
+            if (bytes is null) throw new JsonException(problem);
+            var m = JsonSerializer.Deserialize<FileModel>(bytes, new JsonSerializerOptions(JsonSerializerOptions.Strict) { MaxDepth = 4 });
+            if (m is null) return;
+            foreach (var kv in m.ints) ints[kv.Key] = kv.Value;
+            foreach (var kv in m.strings) strings[kv.Key] = kv.Value;
+        }
+        catch (JsonException e)
+        {
+            Log.Warning($"Preferences in {path} could not be read ({e.Message}); starting with defaults");
+        }
+    }
+
+    public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
+    public void SetInt(string key, int value) { ints[key] = value; Save(); }
+    public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
+    public void SetString(string key, string value) { strings[key] = value; Save(); }
+    public bool HasKey(string key) => ints.ContainsKey(key) || strings.ContainsKey(key);
+    public void DeleteKey(string key) { if (ints.Remove(key) | strings.Remove(key)) Save(); }
+    public void DeleteAll() { ints.Clear(); strings.Clear(); Save(); }
+
+    /// <summary>Every change is written at once, atomically: a preference is never lost to a crash.</summary>
+    public void Save()
+    {
+        var m = new FileModel { ints = new(ints), strings = new(strings) };
+        AtomicFile.WriteAllText(path, JsonSerializer.Serialize(m, new JsonSerializerOptions { WriteIndented = true }));
+    }
+}
+
+public static class PlayerPrefs
+{
+    static PrefsStore S => EngineContext.Current.GetService<PrefsStore>();
+
+    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
+    public static void SetString(string key, string value) => S.SetString(key, value);
+    public static bool HasKey(string key) => S.HasKey(key);
+    public static void DeleteKey(string key) => S.DeleteKey(key);
+    public static void DeleteAll() => S.DeleteAll();
+    public static void Save() => S.Save();
+}
