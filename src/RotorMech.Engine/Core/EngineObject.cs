@@ -26,7 +26,8 @@ public abstract class EngineObject
 
     public static implicit operator bool(EngineObject? o) => o is not null && !o.destroyed;
 
-    public override bool Equals(object? obj) => obj is EngineObject o ? this == o : obj is null && destroyed;
+    // Identity, so that destroyed objects stay distinct keys in dictionaries.
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
     public override int GetHashCode() => InstanceId;
 
     // Scene-wide helpers, reachable without qualification from every component.
