@@ -135,10 +135,39 @@ public abstract class Behaviour : Component
         if (awoken && Has(Callbacks.OnDestroy)) Call(OnDestroy, "OnDestroy");
     }
 
-    internal void CallFixedUpdate() => Call(FixedUpdate, "FixedUpdate");
-    internal void CallUpdate() => Call(Update, "Update");
-    internal void CallLateUpdate() => Call(LateUpdate, "LateUpdate");
-    internal void CallOnGUI() => Call(OnGUI, "OnGUI");
+    // The per-frame calls are written out: a method-group delegate would allocate on every call.
+    internal void CallFixedUpdate()
+    {
+        try { FixedUpdate(); }
+        catch (Exception e) { Report(e, "FixedUpdate"); }
+    }
+
+    internal void CallUpdate()
+    {
+        try { Update(); }
+        catch (Exception e) { Report(e, "Update"); }
+    }
+
+    internal void CallLateUpdate()
+    {
+        try { LateUpdate(); }
+        catch (Exception e) { Report(e, "LateUpdate"); }
+    }
+
+    internal void CallOnGUI()
+    {
+        try { OnGUI(); }
+        catch (Exception e) { Report(e, "OnGUI"); }
+    }
+
+    internal void CallOnAnimatorIK(int layer)
+    {
+        try { OnAnimatorIK(layer); }
+        catch (Exception e) { Report(e, "OnAnimatorIK"); }
+    }
+
+    internal void Report(Exception e, string what) =>
+        EngineContext.Current.ReportException(e, $"{GetType().Name}.{what} on {gameObject.name}");
 
     internal void Call(Action a, string what)
     {
