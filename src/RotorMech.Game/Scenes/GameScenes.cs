@@ -1,5 +1,6 @@
 using RotorMech.Engine;
 using RotorMech.Engine.Hosting;
+using RotorMech.Engine.Packages.Ads;
 
 namespace RotorMech.Game.Scenes;
 
@@ -37,5 +38,7 @@ public static class GameScenes
     public static void Configure(EngineContext ctx, LaunchOptions options)
     {
         ctx.Scenes.SetBuildList(BuildList());
+        // One ad SDK for the whole run; "off" leaves the run without one.
+        AdMediation.Install(ctx, options.Ads);
     }
 }
