@@ -3,7 +3,7 @@ using RotorMech.Engine;
 using RotorMech.Engine.Desktop;
 using RotorMech.Engine.Hosting;
 using RotorMech.Engine.Services;
-using RotorMech.Game.Scenes;
+using RotorMech.Game.SceneBuilders;
 
 namespace RotorMech.App;
 
@@ -75,6 +75,8 @@ public static class Program
         }
         using var ctx = new EngineContext(options.DataDirectory);
         ctx.MakeCurrent();
+        // A run in the same process as an earlier one (tests, tools) starts with fresh game state too.
+        StaticReset.RunAll();
         Log.OpenFile(options.DataDirectory);
         try
         {

@@ -13,7 +13,8 @@ public static class StaticReset
         lock (resets) resets.Add(reset);
     }
 
-    internal static void RunAll()
+    /// <summary>Forgets every registered singleton: a new run of the game starts from nothing.</summary>
+    public static void RunAll()
     {
         Action[] all;
         lock (resets) all = resets.ToArray();

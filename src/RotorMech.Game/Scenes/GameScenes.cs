@@ -1,19 +1,22 @@
 using RotorMech.Engine;
 using RotorMech.Engine.Hosting;
 using RotorMech.Engine.Packages.Ads;
+using RotorMech.Game.Missions;
+using RotorMech.Game.State;
 
-namespace RotorMech.Game.Scenes;
+// Not "RotorMech.Game.Scenes": that namespace would hide the Scenes enumeration from all game code.
+namespace RotorMech.Game.SceneBuilders;
 
 /// <summary>The build list: the menu and gameplay scenes in the order of their numbers, then the
 /// consent scene, which the app opens first.</summary>
 public static class GameScenes
 {
     public const string Consent = "Consent";
-    public const string SplashScreen = "SplashScreen";
-    public const string MainMenu = "MainMenu";
-    public const string LevelSelection = "LevelSelection";
-    public const string PlayerSelection = "PlayerSelection";
-    public const string GamePlay = "GamePlay";
+    public const string SplashScreen = nameof(Scenes.SplashScreen);
+    public const string MainMenu = nameof(Scenes.MainMenu);
+    public const string LevelSelection = nameof(Scenes.LevelSelection);
+    public const string PlayerSelection = nameof(Scenes.PlayerSelection);
+    public const string GamePlay = nameof(Scenes.GamePlay);
 
     /// <summary>The scene the app starts with.</summary>
     public const string First = Consent;
@@ -32,6 +35,13 @@ public static class GameScenes
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.transform.position = new System.Numerics.Vector3(0, 2, -6);
+        new GameObject("SceneStart").AddComponent<SceneStart>();
+    }
+
+    /// <summary>Stands in for a scene controller's start steps until the scene has a real one.</summary>
+    sealed class SceneStart : Behaviour
+    {
+        protected override void Start() => GameInit.OnSceneStart();
     }
 
     /// <summary>Registers the scenes and the game's services on a fresh engine context.</summary>

@@ -1,0 +1,284 @@
+using System.Security.Cryptography;
+using System.Text;
+using RotorMech.Engine;
+using RotorMech.Engine.Hosting;
+using RotorMech.Game.State;
+
+namespace RotorMech.Game.Tests.State;
+
+public sealed class SaveFileTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+
+    string SavePath => Path.Combine(host.DataDirectory, "SavedGame.json");
+    string BadPath => SavePath + ".bad";
+
+    public void Dispose() => host.Dispose();
+
+    // The new game's file, byte for byte. Every stored digest depends on this layout: changing it
+    // would reject every player's save as tampered.
+    const string NewGameFile =
+        "{\n" +
+        "  \"RemoveAds\": false,\n" +
+        "  \"Level\": 1,\n" +
+        "  \"Coins\": 0,\n" +
+        "  \"hashOfSaveData\": \"4ee647eb25221e9104275dfee7457f773c413fa5021c9f09df44b1da5ce411ef\",\n" +
+        "  \"robots\": [\n" +
+        "    false,\n" +
+        "    false,\n" +
+        "    false\n" +
+        "  ]\n" +
+        "}";
+
+    /// <summary>A save file's text with its digest computed here, independently of the game's code;
+    /// <paramref name="extra"/> is appended after the known members and is not covered by the digest.</summary>
+    static string Stamped(bool ads, int level, int coins, string robots = "false,false,false", string extra = "")
+    {
+        string Body(string hash, string more) =>
+            $"{{\n  \"RemoveAds\": {(ads ? "true" : "false")},\n  \"Level\": {level},\n  \"Coins\": {coins},\n" +
+            $"  \"hashOfSaveData\": \"{hash}\",\n  \"robots\": [\n    {robots.Replace(",", ",\n    ")}\n  ]{more}\n}}";
+        return Body(Sha256Hex(Body("", "")), extra);
+    }
+
+    static string Sha256Hex(string s) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(s)));
+
+    void Load() => GameInit.InitializeGame();
+
+    IReadOnlyList<string> Lines() => host.LogSink.Entries.Select(e => $"{e.Level}: {e.Message}").ToList();
+
+    [Fact]
+    public void First_start_writes_a_new_game_and_says_so()
+    {
+        Load();
+
+        Assert.Equal(NewGameFile, File.ReadAllText(SavePath));
+        Assert.Equal([$"Info: New Game Creation Successful --> {SavePath}"], Lines());
+        var r = SaveData.Instance!;
+        Assert.Equal((false, 1, 0), (r.RemoveAds, r.Level, r.Coins));
+        Assert.Equal([false, false, false], r.robots);
+    }
+
+    [Fact]
+    public void Saved_progress_loads_back_unchanged_with_only_the_load_line()
+    {
+        Load();
+        var r = SaveData.Instance!;
+        r.RemoveAds = true;
+        r.Level = 7;
+        r.Coins = 12345;
+        r.robots[1] = true;
+        Kivo_SaveLoad.SaveProgress();
+        string digest = r.hashOfSaveData!;
+        host.LogSink.Clear();
+
+        Load();
+
+        var loaded = SaveData.Instance!;
+        Assert.NotSame(r, loaded);
+        Assert.Equal((true, 7, 12345, digest), (loaded.RemoveAds, loaded.Level, loaded.Coins, loaded.hashOfSaveData));
+        Assert.Equal([false, true, false], loaded.robots);
+        Assert.Equal([$"Info: Game Load Successful --> {SavePath}"], Lines());
+        Assert.False(File.Exists(BadPath));
+    }
+
+    [Fact]
+    public void The_stored_digest_is_the_sha256_of_the_file_text_with_the_digest_emptied()
+    {
+        Load();
+        SaveData.Instance!.Level = 3;
+        SaveData.Instance.robots[2] = true;
+        Kivo_SaveLoad.SaveProgress();
+        string first = File.ReadAllText(SavePath);
+        Kivo_SaveLoad.SaveProgress();
+
+        Assert.Equal(File.ReadAllBytes(SavePath), Encoding.UTF8.GetBytes(first));
+        string digest = SaveData.Instance.hashOfSaveData!;
+        Assert.Matches("^[0-9a-f]{64}$", digest);
+        Assert.Equal(digest, Sha256Hex(first.Replace(digest, "")));
+        Assert.Equal(Stamped(false, 3, 0, "false,false,true"), first);
+    }
+
+    [Fact]
+    public void HashGenerator_is_lowercase_sha256_of_utf8()
+    {
+        Assert.Equal("ba7816bf8f01cfea414140de5dae2223b00361a396177a9cb410ff61f20015ad", Kivo_SaveLoad.HashGenerator("abc"));
+        Assert.Equal("e3b0c44298fc1c149afbf4c8996fb92427ae41e4649b934ca495991b7852b855", Kivo_SaveLoad.HashGenerator(""));
+        Assert.Equal(Sha256Hex("Münze ✓"), Kivo_SaveLoad.HashGenerator("Münze ✓"));
+    }
+
+    public static TheoryData<string, string> HostileFiles()
+    {
+        string valid = Stamped(false, 5, 300);
+        string Edit(string from, string to) { Assert.Contains(from, valid); return valid.Replace(from, to); }
+        string digest = System.Text.RegularExpressions.Regex.Match(valid, "[0-9a-f]{64}").Value;
+        return new()
+        {
+            { "truncated", valid[..(valid.Length / 2)] },
+            { "empty", "" },
+            { "not JSON", "Level=99, Coins=1000000" },
+            { "binary", "\0\u0001\u0002\u00ff" },
+            { "top level a list", "[1, 2, 3]" },
+            { "deep nesting", "{\"x\": " + new string('[', 100_000) + new string(']', 100_000) + "}" },
+            { "huge", Edit("\n}", $",\n  \"pad\": \"{new string('x', 70_000)}\"\n}}") },
+            { "comment", "// edited\n" + valid },
+            { "trailing comma", Edit("\n  ]", ",\n  ]") },
+            { "member twice", Edit("  \"Coins\": 300,", "  \"Coins\": 300,\n  \"Coins\": 300,") },
+            { "level as text", Edit("\"Level\": 5", "\"Level\": \"5\"") },
+            { "level fractional", Edit("\"Level\": 5", "\"Level\": 5.5") },
+            { "level infinite", Edit("\"Level\": 5", "\"Level\": 1e999") },
+            { "level beyond int", Edit("\"Level\": 5", "\"Level\": 4294967296") },
+            { "coins null", Edit("\"Coins\": 300", "\"Coins\": null") },
+            { "ads as number", Edit("\"RemoveAds\": false", "\"RemoveAds\": 0") },
+            { "digest as number", Edit($"\"{digest}\"", "12") },
+            { "robots as numbers", Edit("false,\n    false,\n    false", "0,\n    0,\n    0") },
+            { "robots not a list", Edit("[\n    false,\n    false,\n    false\n  ]", "false") },
+            { "two robots", Stamped(false, 5, 300, "false,false") },
+            { "four robots", Stamped(false, 5, 300, "false,false,false,true") },
+            { "level 0 (digest valid)", Stamped(false, 0, 300) },
+            { "negative coins (digest valid)", Stamped(false, 5, -1) },
+            { "digest in uppercase", Edit(digest, digest.ToUpperInvariant()) },
+            { "digest missing", Edit($"  \"hashOfSaveData\": \"{digest}\",\n", "") },
+            { "digest empty", Edit(digest, "") },
+            { "coins edited", Edit("\"Coins\": 300", "\"Coins\": 999999") },
+            { "robot unlocked by hand", Edit("[\n    false", "[\n    true") },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileFiles))]
+    public void A_file_that_is_not_a_valid_save_resets_to_a_new_game_and_is_kept_aside(string kind, string content)
+    {
+        byte[] original = Encoding.UTF8.GetBytes(content);
+        File.WriteAllBytes(SavePath, original);
+
+        Load();
+
+        var r = SaveData.Instance!;
+        Assert.True((r.RemoveAds, r.Level, r.Coins) == (false, 1, 0), kind);
+        Assert.Equal([false, false, false], r.robots);
+        Assert.Equal(NewGameFile, File.ReadAllText(SavePath));
+        Assert.Equal(original, File.ReadAllBytes(BadPath));
+        var lines = Lines();
+        Assert.Equal(3, lines.Count);
+        Assert.StartsWith($"Warning: Save file {SavePath} was not accepted (", lines[0]);
+        Assert.Equal("Warning: Save file modification detected, Resetting your progress !", lines[1]);
+        Assert.Equal($"Info: Game Load Successful --> {SavePath}", lines[2]);
+        Assert.True(lines[0].Length < 400, "the reason is short: " + lines[0]);
+
+        // The fresh file is accepted at the next start.
+        host.LogSink.Clear();
+        Load();
+        Assert.Equal([$"Info: Game Load Successful --> {SavePath}"], Lines());
+    }
+
+    public static TheoryData<string, string, int> AcceptedVariants() => new()
+    {
+        // Editors on some systems add a byte-order mark.
+        { "byte-order mark", "\uFEFF" + Stamped(false, 4, 10), 4 },
+        // Members the game does not know are not part of the digest.
+        { "unknown member", Stamped(false, 4, 10, extra: ",\n  \"note\": [1, {\"a\": null}]"), 4 },
+        // A member missing from the file keeps its new-game value, which the digest then covers.
+        { "coins missing", Stamped(false, 4, 0).Replace("  \"Coins\": 0,\n", ""), 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(AcceptedVariants))]
+    public void Files_written_another_way_are_accepted_when_their_values_match_the_digest(string kind, string content, int level)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(content);
+        File.WriteAllBytes(SavePath, bytes);
+
+        Load();
+
+        Assert.True(SaveData.Instance!.Level == level, kind);
+        Assert.Equal([$"Info: Game Load Successful --> {SavePath}"], Lines());
+        Assert.Equal(bytes, File.ReadAllBytes(SavePath));
+    }
+
+    [Fact]
+    public void A_newer_rejected_file_replaces_an_older_one_kept_aside()
+    {
+        File.WriteAllText(BadPath, "older");
+        File.WriteAllText(SavePath, "newer");
+
+        Load();
+
+        Assert.Equal("newer", File.ReadAllText(BadPath));
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_an_interrupted_save_is_removed_and_the_save_still_loads()
+    {
+        File.WriteAllText(SavePath, Stamped(true, 2, 50));
+        File.WriteAllText(SavePath + ".tmp", "{\n  \"RemoveAds\": tr");
+
+        Load();
+
+        Assert.False(File.Exists(SavePath + ".tmp"));
+        Assert.Equal((true, 2, 50), (SaveData.Instance!.RemoveAds, SaveData.Instance.Level, SaveData.Instance.Coins));
+    }
+
+    [Fact]
+    public void A_directory_in_place_of_the_file_is_reported_and_does_not_stop_the_game()
+    {
+        Directory.CreateDirectory(SavePath);
+
+        Load();
+
+        Assert.Equal(1, SaveData.Instance!.Level);
+        Assert.Contains(host.LogSink.Messages(LogLevel.Error), m => m.Contains(SavePath));
+        Assert.True(GameManager.Instance.Initialized);
+    }
+
+    [Fact]
+    public void Saving_without_a_record_writes_nothing_and_logs_an_error()
+    {
+        SaveData.Instance = null;
+        Kivo_SaveLoad.SaveProgress();
+
+        Assert.False(File.Exists(SavePath));
+        Assert.Single(host.LogSink.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_record_with_the_wrong_number_of_robot_flags_is_saved_with_three()
+    {
+        Load();
+        SaveData.Instance!.robots = [true];
+        Kivo_SaveLoad.SaveProgress();
+
+        Load();
+
+        Assert.Equal([true, false, false], SaveData.Instance!.robots);
+        Assert.False(File.Exists(BadPath));
+    }
+
+    [Fact]
+    public void Reset_from_the_menu_deletes_the_file_and_writes_a_new_game()
+    {
+        Load();
+        SaveData.Instance!.Level = 9;
+        Kivo_SaveLoad.SaveProgress();
+        host.LogSink.Clear();
+
+        SaveData.Instance = null;
+        Kivo_SaveLoad.DeleteProgress();
+        Assert.False(File.Exists(SavePath));
+        SaveData.Instance = new SaveData();
+        Kivo_SaveLoad.LoadProgress();
+
+        Assert.Equal(NewGameFile, File.ReadAllText(SavePath));
+        Assert.Equal([$"Info: New Game Creation Successful --> {SavePath}"], Lines());
+    }
+
+    [Fact]
+    public void SaveObjectCreator_copies_the_record_without_its_digest_and_shares_the_robot_flags()
+    {
+        Load();
+        var copy = Kivo_SaveLoad.SaveObjectCreator();
+
+        Assert.Null(copy.hashOfSaveData);
+        Assert.Same(SaveData.Instance!.robots, copy.robots);
+        Assert.Equal(NewGameFile.Replace("4ee647eb25221e9104275dfee7457f773c413fa5021c9f09df44b1da5ce411ef", ""), Kivo_SaveLoad.SaveObjectJSON());
+    }
+}
