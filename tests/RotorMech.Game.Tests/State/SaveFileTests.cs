@@ -231,6 +231,23 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_cannot_be_written_reports_it_and_leaves_the_previous_file_whole()
+    {
+        Load();
+        SaveData.Instance!.Level = 4;
+        Kivo_SaveLoad.SaveProgress();
+        string before = File.ReadAllText(SavePath);
+        // The temporary file cannot be created, as on a full or failing disk.
+        Directory.CreateDirectory(SavePath + ".tmp");
+
+        SaveData.Instance.Level = 5;
+        Kivo_SaveLoad.SaveProgress();
+
+        Assert.Equal(before, File.ReadAllText(SavePath));
+        Assert.Contains(host.LogSink.Messages(LogLevel.Error), m => m.Contains(SavePath));
+    }
+
+    [Fact]
     public void Saving_without_a_record_writes_nothing_and_logs_an_error()
     {
         SaveData.Instance = null;
