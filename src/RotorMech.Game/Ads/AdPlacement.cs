@@ -1,0 +1,25 @@
+namespace RotorMech.Game.Ads;
+
+/// <summary>
+/// Ad placements. The ad SDK receives each member's name and number as they stand, so neither
+/// may change; 0 and 16 to 26 are deliberately unused.
+/// </summary>
+public enum AdPlacement
+{
+    MainMenu = 1,
+    SelectionScene = 2,
+    FinalScene = 3,
+    OnSuccess = 4,
+    OnFailure = 5,
+    OnPause = 6,
+    StoreScene = 7,
+    Gameplay = 8,
+    MidScene1 = 9,
+    MidScene2 = 10,
+    MidScene3 = 11,
+    AppExit = 12,
+    LoadingScene1 = 13,
+    LoadingScene2 = 14,
+    onReward = 15,
+    Default = 27,
+}
