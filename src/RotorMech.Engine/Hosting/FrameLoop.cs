@@ -32,8 +32,9 @@ public sealed class FrameLoop
         t.time += dt;
 
         foreach (var s in systems) Guard(s.PollInput, s, "PollInput");
-        ctx.VirtualInput.BeginFrame();
+        // Devices first: their bindings press virtual buttons, which must show in this frame.
         ctx.Input.BeginFrame();
+        ctx.VirtualInput.BeginFrame();
 
         reg.FlushStarts();
 

@@ -12,10 +12,16 @@ public sealed class VirtualInputState
 
     sealed class ButtonState
     {
-        public bool held;
+        // Who holds the button: a key, an on-screen button and a script may hold it at once,
+        // and it is released when the last of them lets go.
+        public readonly List<object> holders = new(2);
+        public bool held => holders.Count > 0;
         public bool pendingDown, pendingUp;
         public bool down, up;
     }
+
+    /// <summary>The holder of presses made through <see cref="SetButtonDown"/> (scripts, tests).</summary>
+    static readonly object ScriptSource = new();
 
     ButtonState Button(string name)
     {
@@ -32,28 +38,31 @@ public sealed class VirtualInputState
     public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
     public bool HasAxis(string name) => axes.ContainsKey(name);
 
-    public void SetButtonDown(string name)
+    public void SetButtonDown(string name) => Press(name, ScriptSource);
+    public void SetButtonUp(string name) => Release(name, ScriptSource);
+
+    /// <summary>Holds the button on behalf of <paramref name="source"/>; the first holder presses it.</summary>
+    public void Press(string name, object source)
     {
         var b = Button(name);
-        if (b.held) return;
-        b.held = true;
-        b.pendingDown = true;
+        if (b.holders.Contains(source)) return;
+        if (!b.held) b.pendingDown = true;
+        b.holders.Add(source);
     }
 
-    public void SetButtonUp(string name)
+    /// <summary>Lets go on behalf of <paramref name="source"/>; the last holder releases the button.</summary>
+    public void Release(string name, object source)
     {
-        var b = Button(name);
-        if (!b.held) return;
-        b.held = false;
-        b.pendingUp = true;
+        if (!buttons.TryGetValue(name, out var b) || !b.holders.Remove(source)) return;
+        if (!b.held) b.pendingUp = true;
     }
 
     /// <summary>Press and release within one frame (a tap).</summary>
     public void Tap(string name)
     {
-        SetButtonDown(name);
         var b = Button(name);
-        b.held = false;
+        if (b.held) return;
+        b.pendingDown = true;
         b.pendingUp = true;
     }
 
@@ -91,4 +100,7 @@ public static class VirtualInput
     public static bool GetButton(string name) => S.GetButton(name);
     public static bool GetButtonDown(string name) => S.GetButtonDown(name);
     public static bool GetButtonUp(string name) => S.GetButtonUp(name);
+    public static void Tap(string name) => S.Tap(name);
+    public static void Press(string name, object source) => S.Press(name, source);
+    public static void Release(string name, object source) => S.Release(name, source);
 }

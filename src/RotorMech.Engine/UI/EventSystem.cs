@@ -1,0 +1,324 @@
+using System.Numerics;
+using RotorMech.Engine.Input;
+
+namespace RotorMech.Engine.UI;
+
+/// <summary>One object of an interface, laid out, with what its canvas groups allow.</summary>
+public readonly record struct UiNode(GameObject gameObject, UiFrame frame, GroupState group);
+
+/// <summary>A graphic under a pointer.</summary>
+public readonly record struct RaycastResult(Graphic graphic, GameObject gameObject, int depth);
+
+/// <summary>
+/// Routes the mouse and touches to the interface at the start of each frame. A pointer goes to
+/// the topmost graphic under it (later siblings over earlier ones, canvases by sorting order) and
+/// from there to the nearest object up the parent chain that handles the event; a graphic that
+/// blocks raycasts therefore stops the pointer even when it handles nothing itself.
+/// </summary>
+public sealed class EventSystem : IEngineSystem
+{
+    public const int MousePointerId = -1;
+
+    public int Order => -100;
+
+    readonly List<Canvas> canvases = new();
+    readonly Dictionary<int, PointerEventData> pointers = new();
+    readonly List<RaycastResult> hits = new();
+    readonly List<UiNode> nodes = new();
+    long registrations;
+
+    /// <summary>Pixels a press must travel before it becomes a drag.</summary>
+    public float dragThreshold = 10f;
+
+    public GameObject? currentSelectedGameObject { get; private set; }
+
+    public static EventSystem current => EngineContext.Current.GetService<EventSystem>();
+
+    internal void Register(Canvas c)
+    {
+        if (canvases.Contains(c)) return;
+        c.registrationOrder = ++registrations;
+        canvases.Add(c);
+    }
+
+    internal void Unregister(Canvas c) => canvases.Remove(c);
+
+    /// <summary>Root canvases in drawing order: the last is on top.</summary>
+    public List<Canvas> CanvasesInDrawOrder()
+    {
+        var list = canvases.Where(c => c && c.isActiveAndEnabled && c.isRootCanvas).ToList();
+        list.Sort((a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.registrationOrder.CompareTo(b.registrationOrder));
+        return list;
+    }
+
+    /// <summary>Every active object of a canvas, laid out, in drawing order (parents before children, siblings in order).</summary>
+    public static void Collect(Canvas canvas, List<UiNode> result)
+    {
+        result.Clear();
+        if (!canvas.gameObject.activeInHierarchy) return;
+        var root = canvas.gameObject;
+        Walk(root, UiLayout.CanvasFrame(canvas), CanvasGroup.Evaluate(root), result);
+    }
+
+    static void Walk(GameObject go, UiFrame frame, GroupState group, List<UiNode> result)
+    {
+        result.Add(new UiNode(go, frame, group));
+        foreach (var child in go.transform.Children)
+        {
+            var cg = child.gameObject;
+            if (!cg.activeInHierarchy) continue;
+            var rt = cg.GetComponent<RectTransform>();
+            var f = rt is null ? frame : frame.Child(rt);
+            var g = group;
+            foreach (var grp in cg.GetComponents<CanvasGroup>())
+            {
+                if (!grp.enabled) continue;
+                g = grp.ignoreParentGroups ? GroupState.Default.With(grp) : g.With(grp);
+            }
+            Walk(cg, f, g, result);
+        }
+    }
+
+    /// <summary>Graphics under a screen point, topmost first.</summary>
+    public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        results.Clear();
+        var ordered = CanvasesInDrawOrder();
+        int depth = 0;
+        var found = new List<RaycastResult>();
+        foreach (var canvas in ordered)
+        {
+            Collect(canvas, nodes);
+            foreach (var n in nodes)
+            {
+                depth++;
+                if (!n.group.blocksRaycasts) continue;
+                foreach (var c in n.gameObject.Components)
+                {
+                    if (c is not Graphic g || !g.raycastTarget || !g.isActiveAndEnabled) continue;
+                    if (g.Raycast(screenPoint, n.frame)) { found.Add(new RaycastResult(g, n.gameObject, depth)); break; }
+                }
+            }
+        }
+        for (int i = found.Count - 1; i >= 0; i--) results.Add(found[i]);
+    }
+
+    public GameObject? RaycastTop(Vector2 screenPoint)
+    {
+        RaycastAll(screenPoint, hits);
+        return hits.Count > 0 ? hits[0].gameObject : null;
+    }
+
+    /// <summary>Whether the mouse (or the given finger) is over a graphic that catches pointers.</summary>
+    public bool IsPointerOverGameObject(int pointerId = MousePointerId)
+        => pointers.TryGetValue(pointerId, out var p) && p.pointerCurrentRaycast != null;
+
+    public void SetSelectedGameObject(GameObject? go)
+    {
+        if (go == currentSelectedGameObject) return;
+        var old = currentSelectedGameObject;
+        currentSelectedGameObject = go;
+        var data = new BaseEventData();
+        if (old != null) ExecuteEvents.Execute<IDeselectHandler>(old, h => h.OnDeselect(data));
+        if (go != null) ExecuteEvents.Execute<ISelectHandler>(go, h => h.OnSelect(data));
+    }
+
+    // ---- the frame ----
+
+    public void PollInput()
+    {
+        var ctx = EngineContext.Current;
+        var input = ctx.Input;
+        input.BeginFrame();
+        float now = ctx.Time.unscaledTime;
+        ProcessMouse(input, now);
+        ProcessTouches(input, now);
+        ProcessSelected(input);
+    }
+
+    PointerEventData Pointer(int id)
+    {
+        if (!pointers.TryGetValue(id, out var p)) pointers[id] = p = new PointerEventData { pointerId = id };
+        return p;
+    }
+
+    void ProcessMouse(InputState input, float now)
+    {
+        var p = Pointer(MousePointerId);
+        if (input.CursorCaptured || !input.MousePresent)
+        {
+            // Mouse look: the hidden cursor presses nothing on screen.
+            Cancel(p);
+            for (int b = 0; b < 3; b++) if (input.GetMouseButtonDown(b)) input.SetMouseButtonOverUi(b, false);
+            return;
+        }
+        Process(p, input.MousePosition, input.GetMouseButtonDown(0), input.GetMouseButtonUp(0), now);
+        // Presses that land on the interface are not also gameplay clicks.
+        for (int b = 0; b < 3; b++)
+            if (input.GetMouseButtonDown(b)) input.SetMouseButtonOverUi(b, p.pointerCurrentRaycast != null);
+    }
+
+    void ProcessTouches(InputState input, float now)
+    {
+        foreach (var t in input.Touches)
+        {
+            // The mouse already has its own pointer; its touch twin is for gameplay code.
+            if (t.fingerId == InputState.MouseTouchId && input.MouseActsAsTouch) continue;
+            var p = Pointer(t.fingerId);
+            switch (t.phase)
+            {
+                case TouchPhase.Began:
+                    if (p.pressed) Cancel(p);
+                    p.position = t.position;
+                    Process(p, t.position, true, false, now);
+                    break;
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary:
+                    Process(p, t.position, false, false, now);
+                    break;
+                case TouchPhase.Ended:
+                    Process(p, t.position, false, true, now);
+                    EnterExit(p, null);
+                    pointers.Remove(t.fingerId);
+                    break;
+                default:
+                    Cancel(p);
+                    pointers.Remove(t.fingerId);
+                    break;
+            }
+        }
+    }
+
+    void ProcessSelected(InputState input)
+    {
+        var sel = currentSelectedGameObject;
+        if (sel is not null && (sel == null || !sel.activeInHierarchy))
+        {
+            SetSelectedGameObject(null);
+            sel = null;
+        }
+        if (sel != null) ExecuteEvents.Execute<IUpdateSelectedHandler>(sel, h => h.OnUpdateSelected(new BaseEventData()));
+        input.KeyboardTakenByUi = currentSelectedGameObject != null && currentSelectedGameObject.GetComponent<InputField>() is { isFocused: true } f && f.isActiveAndEnabled;
+    }
+
+    void Process(PointerEventData p, Vector2 position, bool pressedNow, bool releasedNow, float now)
+    {
+        p.delta = position - p.position;
+        p.position = position;
+        var hit = RaycastTop(position);
+        p.pointerCurrentRaycast = hit;
+        EnterExit(p, hit);
+        if (pressedNow) Press(p, hit, now);
+        if (p.pressed)
+        {
+            Drag(p);
+            Hold(p);
+        }
+        if (releasedNow && p.pressed) Release(p, p.pointerCurrentRaycast);
+    }
+
+    void EnterExit(PointerEventData p, GameObject? hit)
+    {
+        var chain = new List<GameObject>();
+        for (var t = hit?.transform; t is not null; t = t.parent) chain.Add(t.gameObject);
+        foreach (var old in p.hovered.ToArray())
+            if (!chain.Contains(old) && old != null) ExecuteEvents.Execute<IPointerExitHandler>(old, h => h.OnPointerExit(p));
+        foreach (var go in chain)
+            if (!p.hovered.Contains(go)) ExecuteEvents.Execute<IPointerEnterHandler>(go, h => h.OnPointerEnter(p));
+        p.hovered.Clear();
+        p.hovered.AddRange(chain);
+        p.pointerEnter = hit;
+    }
+
+    void Press(PointerEventData p, GameObject? hit, float now)
+    {
+        p.pressed = true;
+        p.eligibleForClick = true;
+        p.dragging = false;
+        p.useDragThreshold = true;
+        p.pressPosition = p.position;
+        p.rawPointerPress = hit;
+        p.button = PointerButton.Left;
+
+        var selectable = ExecuteEvents.GetEventHandler<ISelectHandler>(hit);
+        if (selectable != currentSelectedGameObject) SetSelectedGameObject(selectable);
+
+        var press = ExecuteEvents.ExecuteHierarchy<IPointerDownHandler>(hit, h => h.OnPointerDown(p))
+            ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
+        p.clickCount = press != null && press == lastPress(p) && now - p.clickTime < 0.3f ? p.clickCount + 1 : 1;
+        p.clickTime = now;
+        p.pointerPress = press;
+        lastPresses[p.pointerId] = press;
+
+        p.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(hit);
+        if (p.pointerDrag != null) ExecuteEvents.Execute<IInitializePotentialDragHandler>(p.pointerDrag, h => h.OnInitializePotentialDrag(p));
+    }
+
+    readonly Dictionary<int, GameObject?> lastPresses = new();
+    GameObject? lastPress(PointerEventData p) => lastPresses.GetValueOrDefault(p.pointerId);
+
+    void Drag(PointerEventData p)
+    {
+        var drag = p.pointerDrag;
+        if (drag == null) return;
+        if (!p.dragging)
+        {
+            bool far = (p.position - p.pressPosition).LengthSquared() >= dragThreshold * dragThreshold;
+            if (p.useDragThreshold && !far) return;
+            ExecuteEvents.Execute<IBeginDragHandler>(drag, h => h.OnBeginDrag(p));
+            p.dragging = true;
+            if (p.pointerPress != drag)
+            {
+                // The drag takes the pointer over: the pressed control lets go without a click.
+                ExecuteEvents.Execute<IPointerUpHandler>(p.pointerPress, h => h.OnPointerUp(p));
+                p.eligibleForClick = false;
+                p.pointerPress = null;
+            }
+            ExecuteEvents.Execute<IDragHandler>(drag, h => h.OnDrag(p));
+            return;
+        }
+        if (p.delta != Vector2.Zero) ExecuteEvents.Execute<IDragHandler>(drag, h => h.OnDrag(p));
+    }
+
+    static void Hold(PointerEventData p)
+    {
+        var a = p.pointerPress;
+        var b = p.pointerDrag;
+        if (a != null) ExecuteEvents.Execute<IPointerHoldHandler>(a, h => h.OnPointerHold(p));
+        if (b != null && b != a) ExecuteEvents.Execute<IPointerHoldHandler>(b, h => h.OnPointerHold(p));
+    }
+
+    void Release(PointerEventData p, GameObject? hit)
+    {
+        var press = p.pointerPress;
+        if (press != null) ExecuteEvents.Execute<IPointerUpHandler>(press, h => h.OnPointerUp(p));
+        // A click needs the release over the same control that took the press.
+        var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
+        if (press != null && press == clickHandler && p.eligibleForClick)
+            ExecuteEvents.Execute<IPointerClickHandler>(press, h => h.OnPointerClick(p));
+        if (p.dragging && p.pointerDrag != null) ExecuteEvents.Execute<IEndDragHandler>(p.pointerDrag, h => h.OnEndDrag(p));
+        EndPress(p);
+    }
+
+    void Cancel(PointerEventData p)
+    {
+        if (p.pressed)
+        {
+            if (p.pointerPress != null) ExecuteEvents.Execute<IPointerUpHandler>(p.pointerPress, h => h.OnPointerUp(p));
+            if (p.dragging && p.pointerDrag != null) ExecuteEvents.Execute<IEndDragHandler>(p.pointerDrag, h => h.OnEndDrag(p));
+            EndPress(p);
+        }
+        p.pointerCurrentRaycast = null;
+        EnterExit(p, null);
+    }
+
+    static void EndPress(PointerEventData p)
+    {
+        p.pressed = false;
+        p.eligibleForClick = false;
+        p.dragging = false;
+        p.pointerPress = null;
+        p.rawPointerPress = null;
+        p.pointerDrag = null;
+    }
+}
