@@ -179,7 +179,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     public float normalizedValue
     {
         get => MathF.Abs(maxV - minV) < 1e-9f ? 0f : Mathx.InverseLerp(minV, maxV, val);
-        set => value = Mathx.Lerp(minV, maxV, value);
+        set => Set(Mathx.Lerp(minV, maxV, value), true);
     }
 
     public void SetValueWithoutNotify(float v) => Set(v, false);
