@@ -168,7 +168,7 @@ public class WidgetTests
         player.AddComponent<MinimapIcon>(i => i.rotateWithObject = true);
         player.transform.eulerAngles = new Vector3(0f, 90f, 0f); // facing +x
         var east = GameObject.Create("East", new Vector3(60f, 0f, 0f));
-        east.AddComponent<MinimapIcon>(i => i.color = Color.red);
+        east.AddComponent<MinimapIcon>(i => i.color = new Vector4(1f, 0f, 0f, 1f));
         var north = GameObject.Create("North", new Vector3(0f, 0f, 60f));
         north.AddComponent<MinimapIcon>();
         Minimap.Follow(player.transform);
