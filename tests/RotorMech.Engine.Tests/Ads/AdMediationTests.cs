@@ -166,9 +166,7 @@ public class AdMediationTests
         sdk.ShowBanner(second, Store);
         sdk.ShowBanner(second, Menu); // same view again: moved, not doubled
         Assert.Equal([first, second], sdk.Banners.Select(b => b.View));
-        var (min, size) = sdk.Banners[0].Rect(new Vector2(1280, 720));
-        Assert.Equal(new Vector2(480, 670), min); // bottom centre
-        Assert.Equal(new Vector2(320, 50), size);
+        Assert.Equal((new Vector2(320, 50), BannerPosition.BottomCenter), (sdk.Banners[0].Size, sdk.Banners[0].Position));
 
         sdk.HideBanner(first);
         sdk.HideBanner(first);
@@ -177,7 +175,7 @@ public class AdMediationTests
 
         sdk.ConfigurePlacement(Store, new AdPlacementSettings { BannerSize = new(728, 90), BannerPosition = BannerPosition.TopCenter });
         sdk.ShowBanner(first, Store);
-        Assert.Equal((new Vector2(276, 0), new Vector2(728, 90)), sdk.Banners[^1].Rect(new Vector2(1280, 720)));
+        Assert.Equal((new Vector2(728, 90), BannerPosition.TopCenter), (sdk.Banners[^1].Size, sdk.Banners[^1].Position));
         sdk.ShowBanner(new BannerView(size: new Vector2(100, 20)), Store);
         Assert.Equal(new Vector2(100, 20), sdk.Banners[^1].Size);
 

@@ -5,7 +5,7 @@ namespace RotorMech.Engine.Packages.Ads;
 /// <see cref="LoadDelay"/> unscaled seconds (or never, or fills and then fails to show, by
 /// <see cref="Mode"/>); one interstitial and one rewarded video are held ready at a time and a
 /// show uses them up. Full-screen ads and banners are models that the overlay draws; their
-/// clocks run on unscaled time. Events are queued and raised at the end of the frame, on the
+/// clocks run on unscaled time, and <see cref="AdOverlay"/> puts them on screen. Events are queued and raised at the end of the frame, on the
 /// frame loop's thread, never from inside the call that caused them.
 /// </summary>
 public sealed class AdMediationSdk : IEngineSystem
@@ -22,6 +22,7 @@ public sealed class AdMediationSdk : IEngineSystem
     float interstitialDue, rewardedDue;
     bool interstitialRequested, rewardedRequested; // asked for before initialisation
     bool hideAds;
+    AdOverlay? overlay;
 
     public AdMediationSdk(EngineContext ctx, AdFillMode mode = AdFillMode.Fill)
     {
@@ -187,7 +188,22 @@ public sealed class AdMediationSdk : IEngineSystem
 
     void IEngineSystem.PollInput() => Tick(ctx.Time.unscaledDeltaTime);
 
+    void IEngineSystem.Animate(float dt) => SyncOverlay();
+
     void IEngineSystem.EndFrame() => RaisePending();
+
+    /// <summary>The interface objects that show the ads; none until something was shown.</summary>
+    public AdOverlay? Overlay => overlay is { IsAlive: true } ? overlay : null;
+
+    void SyncOverlay()
+    {
+        if (overlay is not { IsAlive: true })
+        {
+            if (banners.Count == 0 && FullScreen is null) return;
+            overlay = new AdOverlay(this);
+        }
+        overlay.Sync();
+    }
 
     /// <summary>Advances loads and the full-screen ad by unscaled seconds (the frame loop does this).</summary>
     internal void Tick(float unscaledDelta)

@@ -51,16 +51,7 @@ public sealed class BannerView
 }
 
 /// <summary>A banner on screen: its view, its placement and the size and position it took.</summary>
-public sealed record ShownBanner(BannerView View, AdPlacementId Placement, Vector2 Size, BannerPosition Position)
-{
-    /// <summary>Its rectangle on a canvas of <paramref name="canvasSize"/> (top-left origin, y down).</summary>
-    public (Vector2 min, Vector2 size) Rect(Vector2 canvasSize)
-    {
-        float x = (canvasSize.X - Size.X) * 0.5f;
-        float y = Position == BannerPosition.BottomCenter ? canvasSize.Y - Size.Y : 0f;
-        return (new Vector2(x, y), Size);
-    }
-}
+public sealed record ShownBanner(BannerView View, AdPlacementId Placement, Vector2 Size, BannerPosition Position);
 
 public enum FullScreenAdKind { Interstitial, RewardedVideo }
 
