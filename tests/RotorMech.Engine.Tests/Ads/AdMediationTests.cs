@@ -24,7 +24,8 @@ public class AdMediationTests
         }
     }
 
-    static AdMediationSdk Ready(HeadlessHost host, AdFillMode mode = AdFillMode.Fill)
+    /// <summary>An initialised SDK with an interstitial and a rewarded video ready.</summary>
+    internal static AdMediationSdk Ready(HeadlessHost host, AdFillMode mode = AdFillMode.Fill)
     {
         var sdk = AdMediation.Install(host.Context, mode);
         sdk.Initialize(userConsent: true);

@@ -10,15 +10,7 @@ public class AdOverlayTests
 {
     static readonly AdPlacementId Menu = new(1, "MainMenu");
 
-    static AdMediationSdk Ready(HeadlessHost host)
-    {
-        var sdk = AdMediation.Install(host.Context, AdFillMode.Fill);
-        sdk.Initialize(userConsent: true);
-        sdk.LoadInterstitial();
-        sdk.LoadRewardedVideo();
-        host.StepSeconds(sdk.LoadDelay + 0.1f);
-        return sdk;
-    }
+    static AdMediationSdk Ready(HeadlessHost host) => AdMediationTests.Ready(host);
 
     static void Click(HeadlessHost host, Vector2 at)
     {
