@@ -118,6 +118,12 @@ public sealed partial class InputState
         mousePos = position;
     }
 
+    /// <summary>Puts the pointer somewhere without that counting as movement (a cursor freed from capture reappears).</summary>
+    public void WarpMouse(Vector2 position)
+    {
+        if (float.IsFinite(position.X) && float.IsFinite(position.Y)) mousePos = position;
+    }
+
     /// <summary>Movement without moving the pointer (a captured cursor stays put).</summary>
     public void AddMouseMotion(Vector2 delta)
     {
@@ -226,19 +232,20 @@ public sealed partial class InputState
         pendingMotion = pendingScroll = Vector2.Zero;
         InputString = pendingText.ToString();
         pendingText.Clear();
-        LatchTouches(ctx.Time.unscaledDeltaTime);
 
         bool alt = keys.Held((int)KeyCode.LeftAlt) || keys.Held((int)KeyCode.RightAlt);
         var app = ctx.FindService<Services.ApplicationState>();
         CursorCaptured = captureScene is { } s && s == ctx.Scenes.ActiveScene && s.isLoaded
             && (app?.IsFocused ?? true) && ctx.Time.timeScale > 0f && !alt;
+        LatchTouches(ctx.Time.unscaledDeltaTime);
 
         ctx.GetService<InputBindings>().Update(ctx, this);
     }
 
     void LatchTouches(float dt)
     {
-        if (MouseActsAsTouch && keys.Held((int)KeyCode.Mouse0)) SetTouch(MouseTouchId, mousePos);
+        // A captured mouse aims and shoots; it is not a finger on the screen.
+        if (MouseActsAsTouch && !CursorCaptured && keys.Held((int)KeyCode.Mouse0)) SetTouch(MouseTouchId, mousePos);
         else if (contacts.ContainsKey(MouseTouchId)) EndTouch(MouseTouchId);
 
         touchList.Clear();

@@ -80,7 +80,8 @@ public static class UiFactory
         if (withHandle)
         {
             var handleArea = CreateStretched(root.transform, "Handle Slide Area");
-            handle = CreateRect(handleArea.transform, "Handle", Vector2.Zero, new Vector2(size.Y, size.Y), Vector2.Zero);
+            // As tall as the track (the slider stretches it vertically), as wide as it is tall.
+            handle = CreateRect(handleArea.transform, "Handle", Vector2.Zero, new Vector2(size.Y, 0f), Vector2.Zero);
             handle.gameObject.AddComponent<Image>(i => { i.sprite = UiTextures.circle; i.raycastTarget = false; });
         }
         return root.gameObject.AddComponent<Slider>(s =>

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Raylib_cs;
+using RotorMech.Engine.Packages;
+using RotorMech.Engine.Services;
+using RotorMech.Engine.UI;
+using EColor = RotorMech.Engine.Color;
+using RColor = Raylib_cs.Color;
+using RImage = Raylib_cs.Image;
+using UImage = RotorMech.Engine.UI.Image;
+
+namespace RotorMech.Engine.Desktop.UI;
+
+/// <summary>
+/// Draws the interface of a running game with raylib, after the 3D pass: every canvas in sorting
+/// order, every graphic in hierarchy order, scaled from the reference canvas to the window.
+/// The interface model works in pixels with y up; raylib's screen has y down.
+/// </summary>
+public static class DesktopUiPainter
+{
+    static UiFont? font;
+    static readonly Dictionary<Picture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
+    static readonly HashSet<string> badPictures = new();
+    static readonly List<UiNode> nodes = new();
+    static readonly List<UiVertex> triangles = new();
+    static readonly List<MinimapMark> marks = new();
+
+    /// <summary>Draws the current interface. Call inside BeginDrawing, after EndMode3D.</summary>
+    public static void Draw(EngineContext ctx)
+    {
+        EnsureFont(ctx);
+        var es = ctx.FindService<EventSystem>();
+        if (es is null) return;
+        float screenH = ctx.GetService<ScreenState>().Height;
+
+        // Radial fills and mirrored geometry turn either way; nothing in 2D wants culling.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        try
+        {
+            foreach (var canvas in es.CanvasesInDrawOrder())
+            {
+                EventSystem.Collect(canvas, nodes);
+                foreach (var n in nodes)
+                {
+                    if (n.group.alpha <= 0f) continue;
+                    foreach (var c in n.gameObject.Components)
+                    {
+                        switch (c)
+                        {
+                            case UImage img when img.isActiveAndEnabled: DrawImage(img, n, screenH); break;
+                            case Text t when t.isActiveAndEnabled: DrawText(t, n, screenH); break;
+                            case MinimapWidget m when m.isActiveAndEnabled: DrawMinimap(m, n, screenH); break;
+                            case InputField f when f.isActiveAndEnabled: DrawCaret(f, n, screenH); break;
+                        }
+                    }
+                }
+            }
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    /// <summary>Frees the font and textures (before the window closes).</summary>
+    public static void Unload()
+    {
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        textures.Clear();
+        font?.Unload();
+        font = null;
+    }
+
+    static void EnsureFont(EngineContext ctx)
+    {
+        font ??= UiFont.Load();
+        var settings = ctx.GetService<UiSettings>();
+        if (!ReferenceEquals(settings.Measurer, font)) settings.Measurer = font;
+    }
+
+    static RColor ToRaylib(EColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    static Vector2 Flip(Vector2 p, float screenH) => new(p.X, screenH - p.Y);
+
+    static unsafe uint TextureFor(Picture? p)
+    {
+        if (p is null) return Rlgl.GetTextureIdDefault();
+        if (textures.TryGetValue(p, out var t)) return t.Id;
+        if (p.width <= 0 || p.height <= 0 || p.width > 8192 || p.height > 8192 || p.rgba.Length < (long)p.width * p.height * 4)
+        {
+            if (badPictures.Add(p.name)) Log.Warning($"Picture {p.name} is malformed ({p.width}x{p.height}, {p.rgba.Length} bytes); drawn as a plain colour");
+            return Rlgl.GetTextureIdDefault();
+        }
+        fixed (byte* data = p.rgba)
+        {
+            var img = new RImage { Data = data, Width = p.width, Height = p.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            t = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        textures[p] = t;
+        return t.Id;
+    }
+
+    static void DrawTriangles(List<UiVertex> tris, uint texture, RColor color, float screenH)
+    {
+        if (tris.Count == 0) return;
+        // Quads, as raylib's own textured shapes use: beginning another mode would drop the texture.
+        // Each triangle is a quad whose last corner repeats.
+        Rlgl.CheckRenderBatchLimit(tris.Count / 3 * 4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 0; i + 2 < tris.Count; i += 3)
+        {
+            Vertex(tris[i], screenH); Vertex(tris[i + 1], screenH); Vertex(tris[i + 2], screenH); Vertex(tris[i + 2], screenH);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Vertex(UiVertex v, float screenH)
+    {
+        var p = Flip(v.position, screenH);
+        // Pictures are stored top row first; the model's v runs upward.
+        Rlgl.TexCoord2f(v.uv.X, 1f - v.uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    static void DrawImage(UImage img, UiNode n, float screenH)
+    {
+        var color = img.GetDrawColor(n.group.alpha);
+        if (color.a <= 0f) return;
+        img.BuildGeometry(n.frame, triangles);
+        DrawTriangles(triangles, TextureFor(img.drawSprite), ToRaylib(color), screenH);
+    }
+
+    static void DrawText(Text t, UiNode n, float screenH)
+    {
+        if (t.text.Length == 0 || font is null) return;
+        var color = t.GetDrawColor(n.group.alpha);
+        if (color.a <= 0f) return;
+        float scale = MathF.Abs(n.frame.scale.Y);
+        float px = t.fontSize * scale;
+        if (px < 1f) return;
+        var lines = t.Layout(n.frame.size, font);
+        float lineH = font.LineHeight(t.fontSize);
+        var rc = ToRaylib(color);
+        foreach (var line in lines)
+        {
+            if (line.text.Length == 0) continue;
+            // The line box's top-left corner, then the glyphs centred in the box's height.
+            var topLeft = n.frame.LocalToScreen(n.frame.localMin + line.position + new Vector2(0f, lineH));
+            var at = Flip(topLeft, screenH) + new Vector2(0f, (lineH - t.fontSize) * 0.5f * scale);
+            Raylib.DrawTextEx(font.Font, line.text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), px, font.Spacing * px / 10f, rc);
+        }
+    }
+
+    static void DrawCaret(InputField f, UiNode n, float screenH)
+    {
+        if (!f.caretVisible || font is null || f.textComponent is not { } t) return;
+        var tf = UiLayout.FrameOf(t.gameObject);
+        float x = f.CaretOffset(font);
+        var lines = t.Layout(tf.size, font);
+        float y = lines.Count > 0 ? lines[0].position.Y : 0f;
+        float lineH = font.LineHeight(t.fontSize);
+        var a = Flip(tf.LocalToScreen(tf.localMin + new Vector2(x, y + lineH)), screenH);
+        var size = new Vector2(MathF.Max(1f, f.caretWidth * MathF.Abs(tf.scale.X)), lineH * MathF.Abs(tf.scale.Y));
+        var color = f.caretColor with { a = f.caretColor.a * n.group.alpha };
+        Raylib.DrawRectangleRec(new Rectangle(a.X, a.Y, size.X, size.Y), ToRaylib(color));
+    }
+
+    static void DrawMinimap(MinimapWidget m, UiNode n, float screenH)
+    {
+        var r = n.frame.screenRect;
+        float alpha = n.group.alpha * m.color.a;
+        var centre = Flip(r.center, screenH);
+        float half = MathF.Min(r.width, r.height) / 2f;
+        var bg = ToRaylib(m.backgroundColor with { a = m.backgroundColor.a * alpha });
+        var border = ToRaylib(m.borderColor with { a = m.borderColor.a * alpha });
+        float borderW = MathF.Max(1f, 2f * MathF.Abs(n.frame.scale.X));
+        if (m.round)
+        {
+            Raylib.DrawCircleV(centre, half, bg);
+            Raylib.DrawRing(centre, half - borderW, half, 0f, 360f, 64, border);
+        }
+        else
+        {
+            var rect = new Rectangle(centre.X - half, centre.Y - half, half * 2f, half * 2f);
+            Raylib.DrawRectangleRec(rect, bg);
+            Raylib.DrawRectangleLinesEx(rect, borderW, border);
+        }
+
+        m.GetMarks(n.frame, marks);
+        foreach (var mark in marks)
+        {
+            var p = Flip(mark.position, screenH);
+            var c = ToRaylib(mark.color with { a = mark.color.a * alpha });
+            float s = MathF.Max(2f, mark.size);
+            var pic = mark.picture is null ? null : EngineContext.Current.GetService<ResourceStore>().LoadPicture(mark.picture);
+            if (pic is not null)
+            {
+                TextureFor(pic);
+                if (textures.TryGetValue(pic, out var tex))
+                {
+                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(p.X, p.Y, s, s), new Vector2(s / 2f, s / 2f), mark.rotation, c);
+                    continue;
+                }
+            }
+            switch (mark.shape)
+            {
+                case MinimapIconShape.Square:
+                    Raylib.DrawRectanglePro(new Rectangle(p.X, p.Y, s, s), new Vector2(s / 2f, s / 2f), mark.rotation, c);
+                    break;
+                case MinimapIconShape.Diamond:
+                    Raylib.DrawPoly(p, 4, s / 2f, mark.rotation, c);
+                    break;
+                case MinimapIconShape.Triangle:
+                    DrawArrow(p, s, mark.rotation, c);
+                    break;
+                default:
+                    Raylib.DrawCircleV(p, s / 2f, c);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>An arrowhead pointing up the screen, turned clockwise by <paramref name="degrees"/>.</summary>
+    static void DrawArrow(Vector2 centre, float size, float degrees, RColor c)
+    {
+        float a = degrees * Mathx.Deg2Rad;
+        float cs = MathF.Cos(a), sn = MathF.Sin(a);
+        Vector2 R(float x, float y) => centre + new Vector2(x * cs - y * sn, x * sn + y * cs);
+        float h = size / 2f;
+        // Counter-clockwise on screen, as raylib wants its triangles.
+        Raylib.DrawTriangle(R(0f, -h), R(-h * 0.8f, h), R(h * 0.8f, h), c);
+    }
+}
