@@ -90,9 +90,9 @@ public sealed class CanvasGroup : Behaviour
         var s = GroupState.Default;
         for (var t = go.transform; t is not null; t = t.parent)
         {
-            foreach (var g in t.gameObject.GetComponents<CanvasGroup>())
+            foreach (var c in t.gameObject.Components)
             {
-                if (!g.enabled) continue;
+                if (c is not CanvasGroup g || g.destroyed || !g.enabled) continue;
                 s = s.With(g);
                 if (g.ignoreParentGroups) return s;
             }

@@ -43,12 +43,22 @@ public sealed class EventSystem : IEngineSystem
 
     internal void Unregister(Canvas c) => canvases.Remove(c);
 
+    static readonly Comparison<Canvas> DrawOrder = (a, b) =>
+        a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.registrationOrder.CompareTo(b.registrationOrder);
+
     /// <summary>Root canvases in drawing order: the last is on top.</summary>
     public List<Canvas> CanvasesInDrawOrder()
     {
-        var list = canvases.Where(c => c && c.isActiveAndEnabled && c.isRootCanvas).ToList();
-        list.Sort((a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.registrationOrder.CompareTo(b.registrationOrder));
+        var list = new List<Canvas>(canvases.Count);
+        CanvasesInDrawOrder(list);
         return list;
+    }
+
+    public void CanvasesInDrawOrder(List<Canvas> result)
+    {
+        result.Clear();
+        foreach (var c in canvases) if (c && c.isActiveAndEnabled && c.isRootCanvas) result.Add(c);
+        result.Sort(DrawOrder);
     }
 
     /// <summary>Every active object of a canvas, laid out, in drawing order (parents before children, siblings in order).</summary>
@@ -63,16 +73,19 @@ public sealed class EventSystem : IEngineSystem
     static void Walk(GameObject go, UiFrame frame, GroupState group, List<UiNode> result)
     {
         result.Add(new UiNode(go, frame, group));
-        foreach (var child in go.transform.Children)
+        // Index loops: the read-only views would box an enumerator per object per frame.
+        var children = go.transform.children;
+        for (int ci = 0; ci < children.Count; ci++)
         {
-            var cg = child.gameObject;
+            var cg = children[ci].gameObject;
             if (!cg.activeInHierarchy) continue;
             var rt = cg.GetComponent<RectTransform>();
             var f = rt is null ? frame : frame.Child(rt);
             var g = group;
-            foreach (var grp in cg.GetComponents<CanvasGroup>())
+            var comps = cg.components;
+            for (int k = 0; k < comps.Count; k++)
             {
-                if (!grp.enabled) continue;
+                if (comps[k] is not CanvasGroup grp || grp.destroyed || !grp.enabled) continue;
                 g = grp.ignoreParentGroups ? GroupState.Default.With(grp) : g.With(grp);
             }
             Walk(cg, f, g, result);
@@ -83,9 +96,9 @@ public sealed class EventSystem : IEngineSystem
     public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
     {
         results.Clear();
-        var ordered = CanvasesInDrawOrder();
+        CanvasesInDrawOrder(ordered);
         int depth = 0;
-        var found = new List<RaycastResult>();
+        var found = results;
         foreach (var canvas in ordered)
         {
             Collect(canvas, nodes);
@@ -93,15 +106,19 @@ public sealed class EventSystem : IEngineSystem
             {
                 depth++;
                 if (!n.group.blocksRaycasts) continue;
-                foreach (var c in n.gameObject.Components)
+                var comps = n.gameObject.components;
+                for (int k = 0; k < comps.Count; k++)
                 {
-                    if (c is not Graphic g || !g.raycastTarget || !g.isActiveAndEnabled) continue;
+                    if (comps[k] is not Graphic g || !g.raycastTarget || !g.isActiveAndEnabled) continue;
                     if (g.Raycast(screenPoint, n.frame)) { found.Add(new RaycastResult(g, n.gameObject, depth)); break; }
                 }
             }
         }
-        for (int i = found.Count - 1; i >= 0; i--) results.Add(found[i]);
+        // Found in drawing order; the last drawn is the topmost.
+        results.Reverse();
     }
+
+    readonly List<Canvas> ordered = new();
 
     public GameObject? RaycastTop(Vector2 screenPoint)
     {
@@ -217,17 +234,25 @@ public sealed class EventSystem : IEngineSystem
         if (releasedNow && p.pressed) Release(p, p.pointerCurrentRaycast);
     }
 
+    readonly List<GameObject> chain = new();
+    readonly List<GameObject> previous = new();
+
     void EnterExit(PointerEventData p, GameObject? hit)
     {
-        var chain = new List<GameObject>();
+        chain.Clear();
         for (var t = hit?.transform; t is not null; t = t.parent) chain.Add(t.gameObject);
-        foreach (var old in p.hovered.ToArray())
-            if (!chain.Contains(old) && old != null) ExecuteEvents.Execute<IPointerExitHandler>(old, h => h.OnPointerExit(p));
-        foreach (var go in chain)
-            if (!p.hovered.Contains(go)) ExecuteEvents.Execute<IPointerEnterHandler>(go, h => h.OnPointerEnter(p));
+        p.pointerEnter = hit;
+        if (chain.Count == p.hovered.Count && chain.SequenceEqual(p.hovered)) return;
+        previous.Clear();
+        previous.AddRange(p.hovered);
         p.hovered.Clear();
         p.hovered.AddRange(chain);
-        p.pointerEnter = hit;
+        // Handlers may move the pointer's objects about; work from copies.
+        var now = chain.ToArray();
+        foreach (var old in previous)
+            if (!now.Contains(old) && old != null) ExecuteEvents.Execute<IPointerExitHandler>(old, h => h.OnPointerExit(p));
+        foreach (var go in now)
+            if (!previous.Contains(go)) ExecuteEvents.Execute<IPointerEnterHandler>(go, h => h.OnPointerEnter(p));
     }
 
     void Press(PointerEventData p, GameObject? hit, float now)
