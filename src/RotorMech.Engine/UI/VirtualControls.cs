@@ -272,3 +272,19 @@ public sealed class ThrottleStrip : Behaviour
         if (fill is not null) fill.fillAmount = value;
     }
 }
+
+/// <summary>
+/// Gives a button a key: when the virtual button <see cref="buttonName"/> goes down (bound to
+/// keys and gamepad buttons in the binding table) the button is pressed as if clicked, provided
+/// it is shown and interactable.
+/// </summary>
+public sealed class ButtonShortcut : Behaviour
+{
+    public string buttonName = "";
+
+    protected override void Update()
+    {
+        if (string.IsNullOrEmpty(buttonName) || !EngineContext.Current.VirtualInput.GetButtonDown(buttonName)) return;
+        GetComponent<Button>()?.Press();
+    }
+}

@@ -128,6 +128,33 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_button_shortcut_presses_the_button_from_its_key_only_while_it_can_be_pressed()
+    {
+        using var ui = new UiKit();
+        ui.Ctx.GetService<InputBindings>().BindVirtualButton("Transform", KeyCode.T, GamepadButton.RightBumper);
+        var panel = CreatePanel(ui.Root, "RobotControls", Color.clear);
+        var button = CreateButton(panel.transform, "TransformButton", "", Center, new Vector2(100f, 100f), Vector2.Zero);
+        button.gameObject.AddComponent<ButtonShortcut>(s => s.buttonName = "Transform");
+        int presses = 0;
+        button.onClick.AddListener(() => presses++);
+        var input = ui.Ctx.Input;
+        ui.Step();
+
+        input.TapKey(KeyCode.T);
+        ui.Step(2);
+        Assert.Equal(1, presses);
+
+        panel.GetComponent<CanvasGroup>()!.SetShown(false);
+        input.TapKey(KeyCode.T);
+        ui.Step();
+        button.interactable = false;
+        panel.GetComponent<CanvasGroup>()!.SetShown(true);
+        input.TapKey(KeyCode.T);
+        ui.Step();
+        Assert.Equal(1, presses);
+    }
+
+    [Fact]
     public void The_throttle_strip_takes_the_last_touch_inside_keeps_it_after_lifting_and_follows_its_keys()
     {
         using var ui = new UiKit();
