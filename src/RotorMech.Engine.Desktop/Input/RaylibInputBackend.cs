@@ -58,6 +58,9 @@ public static class RaylibInputBackend
 
         if (focused)
         {
+            // Keys pressed since the last frame, in order: one already let go again is a tap.
+            for (int k = Raylib.GetKeyPressed(), n = 0; k != 0 && n < 64; k = Raylib.GetKeyPressed(), n++)
+                if (ToKeyCode((KeyboardKey)k) is { } tapped && !Raylib.IsKeyDown((KeyboardKey)k)) s.TapKey(tapped);
             foreach (var (key, rk) in KeyMap) s.SetKey(key, Raylib.IsKeyDown(rk));
             s.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
             s.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
@@ -86,6 +89,8 @@ public static class RaylibInputBackend
 
     static void ApplyCursor(InputState s, bool focused)
     {
+        // The host may free the cursor itself (on focus loss); follow what raylib says.
+        cursorDisabled = Raylib.IsCursorHidden();
         // The latch of the last frame decided whether gameplay holds the cursor now.
         bool want = s.CursorCaptured && focused;
         if (want && !cursorDisabled)
@@ -125,6 +130,10 @@ public static class RaylibInputBackend
         if (!seen) return 0f;
         return Mathx.Clamp01((raw + 1f) / 2f);
     }
+
+    static readonly Dictionary<KeyboardKey, KeyCode> FromRaylib = KeyMap.ToDictionary(p => p.raylib, p => p.key);
+
+    static KeyCode? ToKeyCode(KeyboardKey k) => FromRaylib.TryGetValue(k, out var c) ? c : null;
 
     static (KeyCode, KeyboardKey)[] BuildKeyMap()
     {
