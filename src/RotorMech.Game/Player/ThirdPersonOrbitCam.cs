@@ -1,0 +1,162 @@
+using System.Numerics;
+using RotorMech.Engine;
+using RotorMech.Engine.Input;
+
+namespace RotorMech.Game.Player;
+
+/// <summary>
+/// The camera that orbits the robot on foot and in robot flight. The look pad turns it; the
+/// behaviours ask for offsets, field of view and an upper pitch limit, and the camera eases toward
+/// them. It pulls in toward the robot when scenery would hide it. Runs after all frame updates so
+/// that it sees the robot's final pose of the frame.
+/// </summary>
+public class ThirdPersonOrbitCam : Behaviour
+{
+    public Transform? player;
+    public Vector3 pivotOffset = new(0f, 1f, 0f);
+    public Vector3 camOffset = new(0f, 0.7f, -3f);
+    public float smooth = 10f;
+    public float DampTime = 5f;
+    public float horizontalAimingSpeed = 400f;
+    public float verticalAimingSpeed = 400f;
+    public float maxVerticalAngle = 30f;
+    public float minVerticalAngle = -60f;
+
+    internal float angleH;
+    internal float angleV;
+    public float tempAngleH;
+    public float tempAngleV;
+    internal Transform cam = null!;
+    internal Vector3 relCameraPos;
+    internal float relCameraPosMag;
+    internal Vector3 smoothPivotOffset;
+    internal Vector3 smoothCamOffset;
+    internal Vector3 targetPivotOffset;
+    internal Vector3 targetCamOffset;
+    internal float defaultFOV;
+    internal float targetFOV;
+    internal float targetMaxVerticalAngle;
+
+    /// <summary>The camera offset the wall check settled on in the last frame (before easing).</summary>
+    internal Vector3 lastNoCollisionOffset;
+
+    readonly CameraView view = new();
+    readonly OrbitSightLine sight = new();
+
+    protected override void Awake()
+    {
+        cam = transform;
+        view.Bind(gameObject);
+        if (player == null)
+            Log.Error($"ThirdPersonOrbitCam on {gameObject.name} has no player to follow");
+        else
+        {
+            cam.position = player.position + pivotOffset + camOffset;
+            cam.rotation = Quaternion.Identity;
+            relCameraPos = cam.position - player.position;
+            relCameraPosMag = relCameraPos.Length() - 0.5f;
+        }
+
+        smoothPivotOffset = pivotOffset;
+        smoothCamOffset = camOffset;
+        defaultFOV = view.fieldOfView;
+        targetFOV = defaultFOV;
+        targetPivotOffset = pivotOffset;
+        targetCamOffset = camOffset;
+        targetMaxVerticalAngle = maxVerticalAngle;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (player == null) return;
+        float dt = Time.deltaTime;
+
+        tempAngleH += Mathx.Clamp(VirtualInput.GetAxis("Mouse X"), -1f, 1f) * horizontalAimingSpeed * dt;
+        tempAngleV += Mathx.Clamp(VirtualInput.GetAxis("Mouse Y"), -1f, 1f) * verticalAimingSpeed * dt;
+        tempAngleV = Mathx.Clamp(tempAngleV, minVerticalAngle, targetMaxVerticalAngle);
+
+        angleH = Mathx.Lerp(angleH, tempAngleH, DampTime * dt);
+        angleV = Mathx.Lerp(angleV, tempAngleV, DampTime * dt);
+
+        var camYRotation = Mathx.Euler(0f, angleH, 0f);
+        var aimRotation = Mathx.Euler(-angleV, angleH, 0f);
+        cam.rotation = aimRotation;
+
+        view.fieldOfView = Mathx.Lerp(view.fieldOfView, targetFOV, dt);
+
+        var baseTempPosition = player.position + Vector3.Transform(targetPivotOffset, camYRotation);
+        var noCollisionOffset = targetCamOffset;
+        if (targetCamOffset.Z <= 0f)
+        {
+            float z = targetCamOffset.Z;
+            while (true)
+            {
+                var candidate = baseTempPosition + Vector3.Transform(new Vector3(targetCamOffset.X, targetCamOffset.Y, z), aimRotation);
+                if (DoubleViewingPosCheck(candidate, MathF.Abs(z)) || z == 0f) break;
+                // Never past the pivot: the last z tested stays.
+                if (z + 0.5f > 0f) break;
+                z += 0.5f;
+            }
+            noCollisionOffset.Z = z;
+        }
+        lastNoCollisionOffset = noCollisionOffset;
+
+        smoothPivotOffset = Mathx.Lerp(smoothPivotOffset, targetPivotOffset, smooth * dt);
+        smoothCamOffset = Mathx.Lerp(smoothCamOffset, noCollisionOffset, smooth * dt);
+
+        cam.position = player.position + Vector3.Transform(smoothPivotOffset, camYRotation) + Vector3.Transform(smoothCamOffset, aimRotation);
+    }
+
+    // ---- goals ----
+
+    public void SetTargetOffsets(Vector3 newPivotOffset, Vector3 newCamOffset)
+    {
+        targetPivotOffset = newPivotOffset;
+        targetCamOffset = newCamOffset;
+    }
+
+    public void ResetTargetOffsets()
+    {
+        targetPivotOffset = pivotOffset;
+        targetCamOffset = camOffset;
+    }
+
+    public void SetYCamOffset(float y) => targetCamOffset.Y = y;
+    public void SetFOV(float customFOV) => targetFOV = customFOV;
+    public void ResetFOV() => targetFOV = defaultFOV;
+    public void SetMaxVerticalAngle(float angle) => targetMaxVerticalAngle = angle;
+    public void ResetMaxVerticalAngle() => targetMaxVerticalAngle = maxVerticalAngle;
+
+    /// <summary>Swings the yaw goal by the angle between <paramref name="temp"/> and this camera
+    /// (always as a positive turn): after the helicopter form hands back to the robot.</summary>
+    public void ChangeQuaternionDir(Transform? temp)
+    {
+        if (temp == null) return;
+        tempAngleH += Mathx.Angle(temp.rotation, (cam ?? transform).rotation);
+    }
+
+    public float getCurrentPivotMagnitude(Vector3 finalPivotOffset) => (finalPivotOffset - smoothPivotOffset).Length();
+
+    /// <summary>The field of view the camera shows now.</summary>
+    public float fieldOfView => view.fieldOfView;
+
+    // ---- visibility ----
+
+    internal bool DoubleViewingPosCheck(Vector3 checkPos, float offset)
+    {
+        float playerFocusHeight = sight.EyeHeight(player!);
+        return ViewingPosCheck(checkPos, playerFocusHeight) && ReverseViewingPosCheck(checkPos, playerFocusHeight, offset);
+    }
+
+    internal bool ViewingPosCheck(Vector3 checkPos, float deltaPlayerHeight)
+    {
+        var target = player!.position + Vector3.UnitY * deltaPlayerHeight;
+        return !sight.Blocked(checkPos, target - checkPos, relCameraPosMag, player, null);
+    }
+
+    internal bool ReverseViewingPosCheck(Vector3 checkPos, float deltaPlayerHeight, float maxDistance)
+    {
+        var origin = player!.position + Vector3.UnitY * deltaPlayerHeight;
+        return !sight.Blocked(origin, checkPos - player.position, maxDistance, player, transform);
+    }
+}
