@@ -135,7 +135,8 @@ public sealed class InputBindings
         AddEngineAxis(new AxisBinding { name = "Mouse ScrollWheel", mouse = MouseAxis.ScrollWheel, mouseScale = 1f, mouseOnlyWhenCaptured = false });
         AddEngineButton(new ButtonBinding { name = "Fire1", keys = [KeyCode.Mouse0, KeyCode.LeftControl], trigger = GamepadAxis.RightTrigger });
         AddEngineButton(new ButtonBinding { name = "Fire2", keys = [KeyCode.Mouse2, KeyCode.RightControl], trigger = GamepadAxis.LeftTrigger });
-        AddEngineButton(new ButtonBinding { name = "Fire3", keys = [KeyCode.LeftShift], pad = [GamepadButton.West] });
+        // Shift sprints; the aiming shoulder swaps with Tab.
+        AddEngineButton(new ButtonBinding { name = "Fire3", keys = [KeyCode.Tab], pad = [GamepadButton.West] });
         AddEngineButton(new ButtonBinding { name = "Jump", keys = [KeyCode.Space], pad = [GamepadButton.South] });
         AddEngineButton(new ButtonBinding { name = "Submit", keys = [KeyCode.Return, KeyCode.KeypadEnter], pad = [GamepadButton.South] });
         AddEngineButton(new ButtonBinding { name = "Cancel", keys = [KeyCode.Escape], pad = [GamepadButton.East] });
@@ -146,6 +147,13 @@ public sealed class InputBindings
         BindVirtualAxis(new AxisBinding { name = "Mouse X", mouse = MouseAxis.X, mouseScale = 1f / MouseLookPixelsPerSecond, gamepadAxis = GamepadAxis.RightX });
         BindVirtualAxis(new AxisBinding { name = "Mouse Y", mouse = MouseAxis.Y, mouseScale = 1f / MouseLookPixelsPerSecond, gamepadAxis = GamepadAxis.RightY });
         BindVirtualAxis(new AxisBinding { name = "Throttle", positive = [KeyCode.E], negative = [KeyCode.Q], positivePad = [GamepadButton.DpadUp], negativePad = [GamepadButton.DpadDown] });
+        // The robot's on-screen buttons.
+        BindVirtualButton(new ButtonBinding { name = "Sprint", keys = [KeyCode.LeftShift, KeyCode.RightShift], pad = [GamepadButton.LeftStick] });
+        BindVirtualButton(new ButtonBinding { name = "Fly", keys = [KeyCode.F], pad = [GamepadButton.North] });
+        BindVirtualButton(new ButtonBinding { name = "Aim", keys = [KeyCode.Mouse1], trigger = GamepadAxis.LeftTrigger });
+        BindVirtualButton(new ButtonBinding { name = "Fire", keys = [KeyCode.Mouse0], trigger = GamepadAxis.RightTrigger });
+        BindVirtualButton(new ButtonBinding { name = "Attack", keys = [KeyCode.V], pad = [GamepadButton.RightBumper] });
+        BindVirtualButton(new ButtonBinding { name = "Sonar", keys = [KeyCode.Q], pad = [GamepadButton.DpadLeft] });
     }
 
     public IReadOnlyCollection<AxisBinding> EngineAxes => engineAxes.Values;

@@ -104,7 +104,7 @@ public class InputTests
         using var host = new HeadlessHost();
         var input = host.Context.Input;
         input.SetKey(KeyCode.Space, true);
-        input.SetKey(KeyCode.LeftShift, true);
+        input.SetKey(KeyCode.Tab, true);
         host.Step();
         Assert.True(In.GetButtonDown("Jump"));
         Assert.True(In.GetButtonDown("Fire3"));
