@@ -1,10 +1,8 @@
 using RotorMech.Engine;
 using RotorMech.Engine.Services;
+using RotorMech.Engine.UI;
 
 namespace RotorMech.Game.Missions;
-
-// Widgets (image, text label, control group) are held as the objects that carry them until the
-// engine's interface widgets are in place; the level controller reaches the widget through them.
 
 /// <summary>A reason for losing, shown in the failure dialog when the controller shows reasons.</summary>
 public sealed class GameOver
@@ -36,22 +34,25 @@ public sealed class Game_Dialogues
     /// <summary>Panel of the failure dialog that shows the reason.</summary>
     public GameObject? ReasonObject;
     /// <summary>Image that shows the reason's icon.</summary>
-    public GameObject? GameOverLogo;
+    public Image? GameOverLogo;
     /// <summary>Label that shows the reason's text.</summary>
-    public GameObject? GameOverText;
+    public Text? GameOverText;
     public GameObject? GameExit;
     public GameObject? PauseMenu;
     public GameObject? HelpScreen;
     public GameObject? LoadingScreen;
     /// <summary>Countdown panel, shown only in timed levels.</summary>
     public GameObject? Timer;
-    public GameObject? Timer_txt;
-    public GameObject? InstructionText;
+    public Text? Timer_txt;
+    /// <summary>Instruction of the current objective.</summary>
+    public Text? InstructionText;
+    /// <summary>Label of the level-complete dialog that tells the coins a win earned.</summary>
+    public Text? RewardText;
 }
 
 /// <summary>The player's object and its on-screen controls, shown, hidden and locked together.</summary>
 public sealed class Player_Attributes
 {
     public GameObject? PlayerObject;
-    public GameObject? PlayerControls;
+    public CanvasGroup? PlayerControls;
 }
