@@ -21,8 +21,9 @@ public sealed class Transform : Component
     /// <summary>Raised by any change of this transform or an ancestor; renderers and physics read it.</summary>
     public int version { get; private set; }
 
-    /// <summary>Set while physics writes a body's pose back, so the write is not taken as a teleport.</summary>
-    internal static bool suppressChangeNotify;
+    /// <summary>Set while physics writes a body's pose back, so the write is not taken as a teleport.
+    /// Per thread: hosts on other threads (parallel tests) must not see it.</summary>
+    [ThreadStatic] internal static bool suppressChangeNotify;
     internal Action<Transform>? changedByUser;
 
     internal Transform(GameObject owner) { gameObject = owner; }

@@ -1,0 +1,735 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace RotorMech.Engine.Physics;
+
+/// <summary>One Jitter body: a rigid body with the colliders that move with it, or one static collider.</summary>
+internal sealed class BodyRecord
+{
+    public readonly RigidBody jb;
+    public readonly Rigidbody? rb;
+    public readonly Transform transform;
+    public readonly List<Collider> colliders = new(1);
+    public TransformWatch? watch;
+    public Vector3 com;                 // centre of mass in the transform's unscaled frame
+    public Vector3 scale;               // lossy scale the shapes were built for
+    public bool shapesDirty, dead, built, hasChildColliders;
+    public bool activeBefore;           // awake when the step began
+    public bool movedKinematic;
+    public Vector3 contLinear, contAngular;
+    public Vector3 preStepVelocity;
+    public int depth;
+    public readonly long serial = Interlocked.Increment(ref serials);
+    static long serials;
+
+    public BodyRecord(RigidBody jb, Rigidbody? rb, Transform transform)
+    {
+        this.jb = jb;
+        this.rb = rb;
+        this.transform = transform;
+        jb.Tag = this;
+    }
+
+    public bool IsStatic => rb is null;
+
+    /// <summary>Awake from the coming step on, gravity included.</summary>
+    public void Wake()
+    {
+        jb.SetActivationState(true);
+        activeBefore = true;
+    }
+}
+
+/// <summary>Notices changes that game code makes to a transform the physics follows.</summary>
+internal sealed class TransformWatch
+{
+    readonly PhysicsWorld world;
+    public readonly Transform transform;
+    public readonly Action<Transform> handler;
+    public readonly List<BodyRecord> records = new(1);
+    public bool dirty;
+
+    public TransformWatch(PhysicsWorld world, Transform transform)
+    {
+        this.world = world;
+        this.transform = transform;
+        handler = OnChanged;
+    }
+
+    void OnChanged(Transform _)
+    {
+        if (dirty) return;
+        dirty = true;
+        world.dirtyWatches.Add(this);
+    }
+}
+
+/// <summary>
+/// The physics of one host: a Jitter world, the mapping between our components and its bodies,
+/// the step with forces and transform write-back, triggers, contacts and queries. Created when
+/// the first collider or rigid body wakes.
+/// </summary>
+internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
+{
+    public const int Substeps = 2;
+
+    internal readonly World world;
+    internal Vector3 gravity = new(0f, -9.81f, 0f);
+    internal bool queriesHitTriggers = true;
+    /// <summary>Step on Jitter's worker threads. Results stay the same (deterministic solver).</summary>
+    internal bool multiThreaded;
+
+    readonly List<BodyRecord> bodies = new();
+    readonly List<BodyRecord> movingByDepth = new();
+    readonly List<Collider> triggers = new();
+    readonly List<Collider> pending = new();
+    readonly List<Collider> pendingWork = new();
+    readonly List<BodyRecord> dirtyBodies = new();
+    internal readonly List<TransformWatch> dirtyWatches = new();
+    readonly List<TransformWatch> watchWork = new();
+    readonly List<Rigidbody> pendingBodies = new();
+    readonly Dictionary<Transform, TransformWatch> watches = new();
+    int nextRegId = 1;
+    bool needsCompaction, orderDirty;
+    float dampingDt;
+    int stepCount;
+
+    public int Order => 100; // after other systems' fixed-step work (root motion sets velocities first)
+
+    public PhysicsWorld()
+    {
+        world = new World
+        {
+            SubstepCount = Substeps,
+            SolveMode = SolveMode.Deterministic,
+            // Gravity is ours: it acts in the step it is switched on for, and on new bodies at once.
+            Gravity = JVector.Zero,
+        };
+        world.BroadPhaseFilter = new PairFilter(this);
+        rayPre = RayPre;
+        rayPost = RayPost;
+        rayPostAll = RayPostAll;
+        sweepPre = SweepPre;
+        sweepPost = SweepPost;
+        Array.Fill(layerCollides, ~0);
+    }
+
+    internal static PhysicsWorld ForCurrent() => EngineContext.Current.GetService<PhysicsWorld>();
+    internal static PhysicsWorld? FindCurrent() => EngineContext.CurrentOrNull?.FindService<PhysicsWorld>();
+
+    /// <summary>Number of bodies in the world: rigid bodies and static colliders (tests and tools).</summary>
+    internal int BodyCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in bodies) if (!r.dead) n++;
+            return n;
+        }
+    }
+    internal int StepCount => stepCount;
+
+    // ---- registration ----
+
+    internal void Register(Collider c)
+    {
+        if (c.registered) return;
+        c.world = this;
+        c.registered = true;
+        c.regId = nextRegId++;
+        if (c.isTrigger) triggers.Add(c);
+        pending.Add(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.registered) return;
+        Detach(c);
+        c.registered = false;
+        if (c.isTrigger) triggers.Remove(c);
+        ClearIgnores(c);
+    }
+
+    /// <summary>The collider changes kind (trigger or solid): it leaves its body and its pairs end.</summary>
+    internal void Reattach(Collider c, bool freshPairs)
+    {
+        Detach(c);
+        triggers.Remove(c);
+        if (c.isTrigger) triggers.Add(c);
+        if (freshPairs) c.regId = nextRegId++;
+        pending.Add(c);
+    }
+
+    internal void Add(Rigidbody rb)
+    {
+        var t = rb.transform;
+        var jb = world.CreateRigidBody();
+        var rec = new BodyRecord(jb, rb, t);
+        rb.world = this;
+        rb.record = rec;
+        jb.Position = t.position;
+        jb.Orientation = t.rotation;
+        jb.AffectedByGravity = false;
+        jb.Friction = DefaultFriction;
+        jb.AllowedMotion = Rigidbody.ToMotionAxes(rb.constraints);
+        jb.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
+        ApplyDamping(rec);
+        if (rb.isKinematic) jb.MotionType = MotionType.Kinematic;
+        rb.TakeStoredVelocities(out var v, out var w);
+        if (!rb.isKinematic)
+        {
+            jb.Velocity = v;
+            jb.AngularVelocity = w;
+        }
+        rb.ClearPending();
+        rb.pending = false;
+        bodies.Add(rec);
+        orderDirty = true;
+        Watch(rec);
+        MarkShapesDirty(rec);
+        // Colliders below it that were static or rode a parent's body now ride this one.
+        foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>())
+            if (c.registered) pending.Add(c);
+    }
+
+    internal void Remove(Rigidbody rb)
+    {
+        var rec = rb.record!;
+        foreach (var c in rec.colliders)
+        {
+            c.shape = null;
+            c.owner = null;
+            if (c.registered) pending.Add(c);
+        }
+        rec.colliders.Clear();
+        RemoveRecord(rec);
+        rb.record = null;
+        rb.ClearPending();
+    }
+
+    void Detach(Collider c)
+    {
+        var o = c.owner;
+        if (o is null) return;
+        if (c.shape is not null && !o.dead && c.shape.RigidBody == o.jb)
+            o.jb.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+        c.shape = null;
+        c.owner = null;
+        if (o.IsStatic) RemoveRecord(o);
+        else
+        {
+            o.colliders.Remove(c);
+            MarkShapesDirty(o);
+        }
+    }
+
+    void RemoveRecord(BodyRecord rec)
+    {
+        if (rec.dead) return;
+        rec.dead = true;
+        Unwatch(rec);
+        world.Remove(rec.jb);
+        needsCompaction = true;
+        orderDirty = true;
+    }
+
+    void Watch(BodyRecord rec)
+    {
+        var t = rec.transform;
+        if (!watches.TryGetValue(t, out var w))
+        {
+            w = new TransformWatch(this, t);
+            watches[t] = w;
+            t.changedByUser += w.handler;
+        }
+        w.records.Add(rec);
+        rec.watch = w;
+    }
+
+    void Unwatch(BodyRecord rec)
+    {
+        var w = rec.watch;
+        if (w is null) return;
+        rec.watch = null;
+        w.records.Remove(rec);
+        if (w.records.Count > 0) return;
+        w.transform.changedByUser -= w.handler;
+        watches.Remove(w.transform);
+    }
+
+    internal void MarkShapesDirty(Collider c)
+    {
+        if (c.owner is not null) MarkShapesDirty(c.owner);
+    }
+
+    internal void MarkShapesDirty(BodyRecord rec)
+    {
+        if (rec.shapesDirty || rec.dead) return;
+        rec.shapesDirty = true;
+        dirtyBodies.Add(rec);
+    }
+
+    internal void MarkMassDirty(BodyRecord rec) => MarkShapesDirty(rec);
+
+    internal void QueuePending(Rigidbody rb)
+    {
+        if (rb.pending) return;
+        rb.pending = true;
+        pendingBodies.Add(rb);
+    }
+
+    // ---- bringing the Jitter world up to date ----
+
+    /// <summary>Applies structural changes and transform moves made by game code. Cheap when
+    /// nothing changed; every query and every step calls it first.</summary>
+    internal void Sync()
+    {
+        for (int guard = 0; guard < 8; guard++)
+        {
+            if (pending.Count == 0 && dirtyWatches.Count == 0 && dirtyBodies.Count == 0) return;
+            ProcessPending();
+            ProcessWatches();
+            ProcessDirtyBodies();
+        }
+    }
+
+    void ProcessPending()
+    {
+        if (pending.Count == 0) return;
+        pendingWork.AddRange(pending);
+        pending.Clear();
+        foreach (var c in pendingWork)
+        {
+            if (!c.registered) continue;
+            var target = c.FindBodyRecord();
+            if (c.owner is not null)
+            {
+                if (c.owner == target || (target is null && c.owner.IsStatic)) continue;
+                Detach(c);
+            }
+            if (target is not null)
+            {
+                target.colliders.Add(c);
+                c.owner = target;
+                MarkShapesDirty(target);
+            }
+            else
+            {
+                var t = c.transform;
+                var jb = world.CreateRigidBody();
+                var rec = new BodyRecord(jb, null, t);
+                jb.Position = t.position;
+                jb.Orientation = t.rotation;
+                jb.Friction = DefaultFriction;
+                rec.colliders.Add(c);
+                c.owner = rec;
+                bodies.Add(rec);
+                Watch(rec);
+                MarkShapesDirty(rec);
+            }
+        }
+        pendingWork.Clear();
+    }
+
+    void ProcessWatches()
+    {
+        if (dirtyWatches.Count == 0) return;
+        watchWork.AddRange(dirtyWatches);
+        dirtyWatches.Clear();
+        foreach (var w in watchWork)
+        {
+            w.dirty = false;
+            var t = w.transform;
+            if (t.destroyed) continue;
+            Vector3 pos = t.position;
+            Quaternion rot = t.rotation;
+            Vector3 scale = t.lossyScale;
+            for (int i = 0; i < w.records.Count; i++)
+            {
+                var rec = w.records[i];
+                if (rec.dead) continue;
+                if (rec.IsStatic)
+                {
+                    var c = rec.colliders[0];
+                    if (c.FindRigidbody() is not null) { pending.Add(c); continue; } // now under a rigid body
+                }
+                if (scale != rec.scale) { MarkShapesDirty(rec); continue; } // the rebuild places it
+                if (rec.shapesDirty) continue;
+                // A teleport: the body keeps its velocity.
+                rec.jb.Position = pos + Vector3.Transform(rec.com, rot);
+                rec.jb.Orientation = rot;
+                rec.activeBefore = true; // write the pose back even if it stays asleep
+            }
+        }
+        watchWork.Clear();
+    }
+
+    void ProcessDirtyBodies()
+    {
+        if (dirtyBodies.Count == 0) return;
+        for (int i = 0; i < dirtyBodies.Count; i++)
+        {
+            var rec = dirtyBodies[i];
+            if (rec.dead || !rec.shapesDirty) continue;
+            Build(rec);
+        }
+        dirtyBodies.Clear();
+    }
+
+    const float DefaultFriction = 0.6f;
+
+    /// <summary>Rebuilds a body's shapes, centre of mass and inertia from its colliders.</summary>
+    void Build(BodyRecord rec)
+    {
+        rec.shapesDirty = false;
+        var jb = rec.jb;
+        if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        var t = rec.transform;
+        Vector3 pos = t.position;
+        Quaternion rot = t.rotation;
+        Quaternion inv = Quaternion.Conjugate(rot);
+        rec.scale = t.lossyScale;
+        rec.hasChildColliders = false;
+
+        if (rec.IsStatic)
+        {
+            var c = rec.colliders[0];
+            c.Describe(rec.scale, out var p);
+            jb.Position = pos;
+            jb.Orientation = rot;
+            c.shape = CreateShape(c, p, p.offset, p.rotation, forceTransformed: false);
+            jb.AddShape(c.shape, MassInertiaUpdateMode.Preserve);
+            jb.MotionType = MotionType.Static;
+            rec.built = true;
+            return;
+        }
+
+        // Each collider's primitive and pose in the body's frame, and the solid volume's centre.
+        Vector3 weighted = Vector3.Zero;
+        float volume = 0f;
+        foreach (var c in rec.colliders)
+        {
+            var ct = c.transform;
+            bool child = ct != t;
+            Vector3 relPos = Vector3.Zero;
+            Quaternion relRot = Quaternion.Identity;
+            Vector3 cs = rec.scale;
+            if (child)
+            {
+                rec.hasChildColliders = true;
+                relPos = Vector3.Transform(ct.position - pos, inv);
+                relRot = Quaternion.Normalize(inv * ct.rotation);
+                cs = ct.lossyScale;
+            }
+            c.relPos = relPos;
+            c.relRot = relRot;
+            c.relScale = cs;
+            c.Describe(cs, out c.prim);
+            c.shapePos = relPos + Vector3.Transform(c.prim.offset, relRot);
+            c.shapeRot = relRot * c.prim.rotation;
+            if (!c.isTrigger)
+            {
+                float v = c.prim.Volume;
+                weighted += c.shapePos * v;
+                volume += v;
+            }
+        }
+        var rb = rec.rb!;
+        Vector3 com = rb.comOverride ?? (volume > 0f ? weighted / volume : Vector3.Zero);
+
+        JSymmetricMatrix inertia = JSymmetricMatrix.Zero;
+        float unitMass = 0f;
+        foreach (var c in rec.colliders)
+        {
+            bool child = c.transform != t;
+            c.shape = CreateShape(c, c.prim, c.shapePos - com, c.shapeRot, forceTransformed: child);
+            jb.AddShape(c.shape, MassInertiaUpdateMode.Preserve);
+            if (c.isTrigger) continue;
+            c.shape.CalculateMassInertia(out var ci, out _, out float cm);
+            inertia = JSymmetricMatrix.Add(in inertia, in ci);
+            unitMass += cm;
+        }
+        var unitCube = JSymmetricMatrix.Identity;
+        unitCube = JSymmetricMatrix.Multiply(in unitCube, rb.mass / 6f);
+        if (unitMass > 0f) inertia = JSymmetricMatrix.Multiply(in inertia, rb.mass / unitMass);
+        if (!(unitMass > 0f) || !(inertia.Determinant() > 0f)) inertia = unitCube;
+        jb.SetMassInertia(in inertia, rb.mass, false);
+
+        if (!rec.built || com != rec.com)
+        {
+            jb.Position = pos + Vector3.Transform(com, rot);
+            jb.Orientation = rot;
+        }
+        rec.com = com;
+        rec.built = true;
+    }
+
+    static RigidBodyShape CreateShape(Collider c, in Primitive p, Vector3 translation, Quaternion rotation, bool forceTransformed)
+    {
+        bool plain = !forceTransformed && translation.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 1f - 1e-7f;
+        if (plain)
+        {
+            return p.kind switch
+            {
+                PrimitiveKind.Box => new ColliderBoxShape(c, p.halfExtents * 2f),
+                PrimitiveKind.Sphere => new ColliderSphereShape(c, p.radius),
+                _ => new ColliderCapsuleShape(c, p.radius, p.halfLength * 2f),
+            };
+        }
+        RigidBodyShape inner = p.kind switch
+        {
+            PrimitiveKind.Box => new BoxShape(p.halfExtents * 2f),
+            PrimitiveKind.Sphere => new SphereShape(p.radius),
+            _ => new CapsuleShape(p.radius, p.halfLength * 2f),
+        };
+        return new ColliderTransformedShape(c, inner, translation, JMatrix.CreateFromQuaternion(Quaternion.Normalize(rotation)));
+    }
+
+    internal void ApplyDamping(BodyRecord rec)
+    {
+        var rb = rec.rb!;
+        float dt = EngineContext.CurrentOrNull?.Time.fixedDeltaTime ?? 0.02f;
+        rec.jb.Damping = (Loss(rb.drag, dt), Loss(rb.angularDrag, dt));
+    }
+
+    // Velocity divided by (1 + drag × Δt) per step: the fraction lost is drag·Δt / (1 + drag·Δt).
+    static float Loss(float drag, float dt) => drag * dt / (1f + drag * dt);
+
+    internal void ApplyMotionType(BodyRecord rec)
+    {
+        var rb = rec.rb!;
+        var jb = rec.jb;
+        jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        rb.ClearPending();
+        if (!rb.isKinematic) MarkMassDirty(rec);
+        rec.Wake();
+    }
+
+    static readonly Comparison<BodyRecord> ByDepth = static (x, y) => x.depth != y.depth ? x.depth.CompareTo(y.depth) : x.serial.CompareTo(y.serial);
+
+    void Compact()
+    {
+        if (needsCompaction)
+        {
+            needsCompaction = false;
+            bodies.RemoveAll(static r => r.dead);
+        }
+        if (orderDirty)
+        {
+            orderDirty = false;
+            movingByDepth.Clear();
+            foreach (var r in bodies)
+            {
+                if (r.IsStatic) continue;
+                int d = 0;
+                for (var t = r.transform.parent; t is not null; t = t.parent) d++;
+                r.depth = d;
+                movingByDepth.Add(r);
+            }
+            // Parents are written before their children; creation order within a depth.
+            movingByDepth.Sort(ByDepth);
+        }
+    }
+
+    // ---- the step ----
+
+    public void FixedStep(float dt)
+    {
+        Sync();
+        Compact();
+        if (dt != dampingDt)
+        {
+            dampingDt = dt;
+            foreach (var r in movingByDepth) ApplyDamping(r);
+        }
+        PollChildColliders();
+        Sync();
+
+        PreStep(dt);
+        world.Step(dt, multiThreaded);
+        stepCount++;
+        PostStep();
+        ReportContacts();
+        Sync();
+    }
+
+    void PollChildColliders()
+    {
+        var list = movingByDepth;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var rec = list[i];
+            if (!rec.hasChildColliders || rec.dead || rec.shapesDirty) continue;
+            var t = rec.transform;
+            Vector3 pos = t.position;
+            Quaternion inv = Quaternion.Conjugate(t.rotation);
+            foreach (var c in rec.colliders)
+            {
+                var ct = c.transform;
+                if (ct == t) continue;
+                if (!RidesBody(c, rec)) { pending.Add(c); continue; }
+                var relPos = Vector3.Transform(ct.position - pos, inv);
+                var relRot = inv * ct.rotation;
+                var scale = ct.lossyScale;
+                if (Vector3.DistanceSquared(relPos, c.relPos) < 1e-10f && MathF.Abs(Quaternion.Dot(relRot, c.relRot)) > 1f - 1e-9f && scale == c.relScale)
+                    continue;
+                if (c.isTrigger && c.shape is ColliderTransformedShape ts && scale == c.relScale)
+                {
+                    // A turning rotor or sensor: move its shape in place, the body's mass is not involved.
+                    c.relPos = relPos;
+                    c.relRot = relRot;
+                    var sp = relPos + Vector3.Transform(c.prim.offset, relRot) - rec.com;
+                    ts.Translation = sp;
+                    ts.Transformation = JMatrix.CreateFromQuaternion(Quaternion.Normalize(relRot * c.prim.rotation));
+                    continue;
+                }
+                MarkShapesDirty(rec);
+                break;
+            }
+        }
+    }
+
+    static bool RidesBody(Collider c, BodyRecord rec)
+    {
+        for (var t = c.transform; t is not null; t = t.parent)
+        {
+            if (t == rec.transform) return true;
+            foreach (var comp in t.gameObject.components)
+                if (comp is Rigidbody other && other.record is not null) return false;
+        }
+        return false;
+    }
+
+    void PreStep(float dt)
+    {
+        float sub = dt / Substeps;
+        for (int i = 0; i < pendingBodies.Count; i++)
+        {
+            var rb = pendingBodies[i];
+            rb.pending = false;
+            var rec = rb.record;
+            if (rec is null || rec.dead) { rb.ClearPending(); continue; }
+            ApplyPending(rec, rb, dt);
+        }
+        pendingBodies.Clear();
+
+        JVector g = gravity * sub;
+        var list = movingByDepth;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var rec = list[i];
+            if (rec.dead) continue;
+            var jb = rec.jb;
+            bool active = jb.IsActive || rec.activeBefore; // woken for this step by a move or a push
+            rec.activeBefore = active;
+            rec.preStepVelocity = jb.Velocity;
+            if (rec.rb!.isKinematic) continue;
+            bool pushed = rec.contLinear != Vector3.Zero || rec.contAngular != Vector3.Zero;
+            if (!active && !pushed) continue;
+            ref var d = ref jb.Data;
+            JVector dv = rec.rb.useGravity ? g : JVector.Zero;
+            if (pushed)
+            {
+                dv += (JVector)(rec.contLinear * sub);
+                d.DeltaAngularVelocity = rec.contAngular * sub;
+                rec.contLinear = rec.contAngular = Vector3.Zero;
+            }
+            else d.DeltaAngularVelocity = JVector.Zero;
+            d.DeltaVelocity = dv;
+        }
+    }
+
+    void ApplyPending(BodyRecord rec, Rigidbody rb, float dt)
+    {
+        var jb = rec.jb;
+        if (rb.isKinematic)
+        {
+            // Kinematic moves travel through the step, so that what is in the way gets pushed.
+            Quaternion cur = jb.Orientation;
+            Quaternion target = rb.hasMoveRotation ? rb.moveRotation : cur;
+            if (rb.hasMovePosition)
+            {
+                Vector3 to = rb.movePosition + Vector3.Transform(rec.com, target);
+                jb.Velocity = (to - (Vector3)jb.Position) / dt;
+                rec.movedKinematic = true;
+            }
+            if (rb.hasMoveRotation)
+            {
+                var delta = Quaternion.Normalize(target * Quaternion.Conjugate(cur));
+                if (delta.W < 0f) delta = Quaternion.Negate(delta);
+                float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+                var axis = new Vector3(delta.X, delta.Y, delta.Z);
+                float len = axis.Length();
+                jb.AngularVelocity = len > 1e-7f ? axis / len * (angle / dt) : JVector.Zero;
+                rec.movedKinematic = true;
+            }
+            rb.ClearPending();
+            return;
+        }
+        bool wake = false;
+        if (rb.hasMoveRotation)
+        {
+            // Placed, not swept: keeps the contacts it has (a turning robot stays on the ground).
+            jb.Data.Orientation = rb.moveRotation;
+            wake = true;
+        }
+        if (rb.hasMovePosition)
+        {
+            jb.Position = rb.movePosition + Vector3.Transform(rec.com, jb.Orientation);
+            wake = true;
+        }
+        if (rb.instLinear != Vector3.Zero) { jb.Velocity += (JVector)rb.instLinear; wake = true; }
+        if (rb.instAngular != Vector3.Zero) { jb.AngularVelocity += (JVector)rb.instAngular; wake = true; }
+        if (rb.contLinear != Vector3.Zero || rb.contAngular != Vector3.Zero)
+        {
+            rec.contLinear += rb.contLinear;
+            rec.contAngular += rb.contAngular;
+            wake = true;
+        }
+        if (wake) rec.Wake();
+        rb.ClearPending();
+    }
+
+    void PostStep()
+    {
+        var list = movingByDepth;
+        Transform.suppressChangeNotify = true;
+        try
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var rec = list[i];
+                if (rec.dead) continue;
+                var jb = rec.jb;
+                if (rec.movedKinematic)
+                {
+                    rec.movedKinematic = false;
+                    jb.Velocity = JVector.Zero;
+                    jb.AngularVelocity = JVector.Zero;
+                }
+                if (!rec.activeBefore && !jb.IsActive) continue;
+                rec.activeBefore = false;
+                Quaternion q = jb.Orientation;
+                Vector3 p = jb.Position;
+                if (rec.com != Vector3.Zero) p -= Vector3.Transform(rec.com, q);
+                var t = rec.transform;
+                t.position = p;
+                t.rotation = q;
+            }
+        }
+        finally { Transform.suppressChangeNotify = false; }
+    }
+
+    public void Dispose()
+    {
+        foreach (var w in watches.Values) w.transform.changedByUser -= w.handler;
+        watches.Clear();
+        world.Dispose();
+    }
+}
