@@ -27,7 +27,7 @@ public static class GameScenes
         new(MainMenu, Placeholder),
         new(LevelSelection, Placeholder),
         new(PlayerSelection, Placeholder),
-        new(GamePlay, Placeholder),
+        new(GamePlay, GamePlayScene.Build),
         new(Consent, Placeholder),
     ];
 

@@ -1,0 +1,446 @@
+using System.Numerics;
+using RotorMech.Engine;
+using RotorMech.Engine.Packages;
+using RotorMech.Engine.UI;
+using RotorMech.Game.Content;
+using RotorMech.Game.Missions;
+using RotorMech.Game.Player;
+using RotorMech.Game.State;
+using RobotPad = RotorMech.Game.Missions.Player;
+
+namespace RotorMech.Game.SceneBuilders;
+
+/// <summary>
+/// The gameplay scene: open ground where the robot roams, six mission markers that offer the
+/// levels, six robot pads, the level controller with its dialogs, and the player.
+/// </summary>
+public static class GamePlayScene
+{
+    public const string ControllerName = "GameController";
+    public const string MarkersName = "MissionMarkers";
+    public const string PlayerName = "Player";
+
+    /// <summary>Where the player starts, facing the markers (+z).</summary>
+    public static readonly Vector3 PlayerStart = new(0f, 0f, 0f);
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        BuildGround();
+        var ui = BuildInterface();
+        var controller = BuildController(ui);
+        var levels = BuildLevels();
+        controller.Levels = levels;
+        BuildMarkers(controller, ui);
+        BuildRobotPads(ui);
+        CreatePlayer();
+    }
+
+    // ===================================================================== ground and scenery
+
+    static void BuildGround()
+    {
+        var sun = new GameObject("Sun");
+        sun.transform.rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f);
+        new GameObject("Ground");
+    }
+
+    // ===================================================================== controller and dialogs
+
+    /// <summary>The interface objects the controller, the markers and the pads are wired to.</summary>
+    sealed class Interface
+    {
+        public required Transform Canvas;
+        public required Game_Dialogues Dialogs;
+        public required Image TimerImage;
+        public required GameObject OfferPanel;
+        public required Button OfferAccept;
+        public required Button OfferDecline;
+        public required GameObject PadPanel;
+        public required Text PadText;
+        public required GameObject OfferWall;
+        public required Button PauseButton;
+        public required Button[] PauseMenuButtons;
+        public required Button[] ResultButtons;
+        public required Button HelpClose;
+        public required Button[] ExitButtons;
+    }
+
+    static Interface BuildInterface()
+    {
+        var canvas = UiFactory.CreateCanvas("GamePlayCanvas").transform;
+
+        // HUD: the current objective, the countdown and the pause button.
+        var strip = UiFactory.CreateImage(canvas, "InstructionStrip", new Vector2(0.5f, 1f), new Vector2(760f, 56f), new Vector2(0f, -44f), MissionPalette.Strip);
+        strip.raycastTarget = false;
+        var instruction = Label(strip.transform, "InstructionText", "Walk into a yellow marker to take a mission", 26, MissionPalette.Body);
+
+        var timer = UiFactory.CreateImage(canvas, "Timer", UiFactory.TopLeft, new Vector2(230f, 96f), new Vector2(135f, -64f), MissionPalette.Strip);
+        timer.raycastTarget = false;
+        var dial = UiFactory.CreateImage(timer.transform, "Dial", new Vector2(0f, 0.5f), new Vector2(76f, 76f), new Vector2(48f, 0f), new Color(0.1f, 0.12f, 0.15f), UiTextures.circle);
+        dial.raycastTarget = false;
+        var timerImage = UiFactory.CreateImage(timer.transform, "Timer_image", new Vector2(0f, 0.5f), new Vector2(76f, 76f), new Vector2(48f, 0f), MissionPalette.TimerFill, UiTextures.circle);
+        timerImage.type = ImageType.Filled;
+        timerImage.fillMethod = FillMethod.Radial360;
+        timerImage.fillOrigin = FillOrigin.RadialTop;
+        timerImage.raycastTarget = false;
+        var clock = UiFactory.CreateImage(timer.transform, "Clock", new Vector2(0f, 0.5f), new Vector2(50f, 50f), new Vector2(48f, 0f), Color.white, MissionIcons.Clock);
+        clock.raycastTarget = false;
+        var timerTextRect = UiFactory.CreateRect(timer.transform, "Timer_txt", new Vector2(1f, 0.5f), new Vector2(130f, 70f), new Vector2(-72f, 0f));
+        var timerText = timerTextRect.gameObject.AddComponent<Text>(t => { t.text = "00:00"; t.fontSize = 44; t.alignment = TextAnchor.MiddleCenter; t.color = Color.white; });
+        timer.gameObject.SetActive(false);
+
+        var pause = UiFactory.CreateButton(canvas, "PauseButton", "II", UiFactory.TopRight, new Vector2(72f, 72f), new Vector2(-56f, -56f), MissionPalette.Button);
+
+        // Dialogs, later siblings over earlier ones: the result dialogs over the HUD, the loading
+        // screen over everything.
+        var pauseMenu = Dialog(canvas, "PauseMenu", "Paused", MissionPalette.Title, new Vector2(460f, 400f), out var pauseCard);
+        var resume = DialogButton(pauseCard, "Resume", "Resume", 90f, MissionPalette.Good);
+        var help = DialogButton(pauseCard, "Help", "Help", 10f, MissionPalette.Button);
+        var quit = DialogButton(pauseCard, "Quit", "Leave mission", -70f, MissionPalette.ButtonQuiet);
+        var menuFromPause = DialogButton(pauseCard, "Menu", "Main menu", -150f, MissionPalette.ButtonQuiet);
+
+        var helpScreen = Dialog(canvas, "HelpScreen", "How to play", MissionPalette.Title, new Vector2(720f, 460f), out var helpCard);
+        var helpText = UiFactory.CreateRect(helpCard, "Text", UiFactory.Center, new Vector2(640f, 280f), new Vector2(0f, 10f));
+        helpText.gameObject.AddComponent<Text>(t =>
+        {
+            t.text = "Move with the stick, WASD or the left gamepad stick.\n"
+                + "Walk into a yellow marker to take its mission, then follow the instruction at the top: "
+                + "blue beacons show where to go next. Timed missions pay more the sooner you finish.\n"
+                + "Step on a pad behind the start to pick your robot's paint or model.";
+            t.fontSize = 24;
+            t.color = MissionPalette.Body;
+            t.alignment = TextAnchor.UpperLeft;
+        });
+        var helpClose = DialogButton(helpCard, "Close", "Close", -170f, MissionPalette.Button);
+
+        var gameExit = Dialog(canvas, "GameExit", "Leave this mission?", MissionPalette.Title, new Vector2(520f, 300f), out var exitCard);
+        var exitYes = DialogButton(exitCard, "Yes", "Leave", -20f, MissionPalette.Bad, x: -110f, width: 190f);
+        var exitNo = DialogButton(exitCard, "No", "Stay", -20f, MissionPalette.Good, x: 110f, width: 190f);
+
+        var complete = Dialog(canvas, "LevelComplete", "Mission complete", MissionPalette.Good, new Vector2(600f, 380f), out var completeCard);
+        var rewardRect = UiFactory.CreateRect(completeCard, "RewardText", UiFactory.Center, new Vector2(520f, 60f), new Vector2(0f, 40f));
+        var rewardText = rewardRect.gameObject.AddComponent<Text>(t => { t.fontSize = 34; t.color = MissionPalette.Title; t.alignment = TextAnchor.MiddleCenter; });
+        var retryWon = DialogButton(completeCard, "Retry", "Retry", -110f, MissionPalette.ButtonQuiet, x: -190f, width: 160f);
+        var next = DialogButton(completeCard, "Next", "Next", -110f, MissionPalette.Good, x: 0f, width: 160f);
+        var menuWon = DialogButton(completeCard, "Menu", "Menu", -110f, MissionPalette.ButtonQuiet, x: 190f, width: 160f);
+
+        var final = Dialog(canvas, "FinalComplete", "Every mission complete", MissionPalette.Good, new Vector2(600f, 300f), out var finalCard);
+        var menuFinal = DialogButton(finalCard, "Menu", "Menu", -70f, MissionPalette.Button);
+
+        var failed = Dialog(canvas, "LevelFailed", "Mission failed", MissionPalette.Bad, new Vector2(600f, 400f), out var failedCard);
+        var reason = UiFactory.CreateRect(failedCard, "Reason", UiFactory.Center, new Vector2(520f, 90f), new Vector2(0f, 30f));
+        var reasonIcon = UiFactory.CreateImage(reason.transform, "Icon", new Vector2(0f, 0.5f), new Vector2(72f, 72f), new Vector2(40f, 0f));
+        reasonIcon.raycastTarget = false;
+        var reasonTextRect = UiFactory.CreateRect(reason.transform, "Text", new Vector2(1f, 0.5f), new Vector2(420f, 90f), new Vector2(-210f, 0f));
+        var reasonText = reasonTextRect.gameObject.AddComponent<Text>(t => { t.fontSize = 26; t.color = MissionPalette.Body; t.alignment = TextAnchor.MiddleLeft; });
+        reason.gameObject.SetActive(false);
+        var retryLost = DialogButton(failedCard, "Retry", "Retry", -120f, MissionPalette.Good, x: -110f, width: 190f);
+        var menuLost = DialogButton(failedCard, "Menu", "Menu", -120f, MissionPalette.ButtonQuiet, x: 110f, width: 190f);
+
+        // The mission offer: the statement is the first label under the panel's first child.
+        var offer = Dialog(canvas, "MissionOffer", "", MissionPalette.Title, new Vector2(640f, 360f), out var offerCard, titleFirst: false);
+        var statement = UiFactory.CreateRect(offerCard, "Statement", UiFactory.Center, new Vector2(560f, 150f), new Vector2(0f, 20f));
+        statement.gameObject.AddComponent<Text>(t => { t.fontSize = 28; t.color = MissionPalette.Body; t.alignment = TextAnchor.MiddleCenter; });
+        Label(offerCard, "Title", "New mission", 38, MissionPalette.Title, new Vector2(0f, 130f), new Vector2(560f, 60f));
+        var accept = DialogButton(offerCard, "Accept", "Accept", -120f, MissionPalette.Good, x: -130f, width: 220f);
+        var decline = DialogButton(offerCard, "Decline", "Not now", -120f, MissionPalette.ButtonQuiet, x: 130f, width: 220f);
+
+        var pad = Dialog(canvas, "PadPanel", "Robot pad", MissionPalette.Title, new Vector2(600f, 300f), out var padCard);
+        var padTextRect = UiFactory.CreateRect(padCard, "Message", UiFactory.Center, new Vector2(540f, 110f), new Vector2(0f, 10f));
+        var padText = padTextRect.gameObject.AddComponent<Text>(t => { t.fontSize = 26; t.color = MissionPalette.Body; t.alignment = TextAnchor.MiddleCenter; });
+        var padOk = DialogButton(padCard, "Ok", "OK", -100f, MissionPalette.Good);
+        padOk.onClick.AddListener(() => { pad.SetActive(false); Time.timeScale = 1f; });
+
+        // The in-game rewarded-video offer's object; its panel is its child.
+        var offerWall = new GameObject("OfferWall", canvas);
+        offerWall.AddComponent<RectTransform>(r => r.Stretch());
+        var wallPanel = Dialog(offerWall.transform, "OfferPanel", "A new robot for you", MissionPalette.Title, new Vector2(560f, 300f), out var wallCard);
+        wallPanel.SetActive(true);
+        Label(wallCard, "Text", "Watch a short video to unlock the next robot.", 26, MissionPalette.Body, new Vector2(0f, 20f), new Vector2(500f, 80f));
+        var wallClose = DialogButton(wallCard, "Close", "No thanks", -100f, MissionPalette.ButtonQuiet);
+        wallClose.onClick.AddListener(() => offerWall.SetActive(false));
+        offerWall.SetActive(false);
+
+        var loading = UiFactory.CreatePanel(canvas, "LoadingScreen", new Color(0.03f, 0.04f, 0.05f, 1f));
+        Label(loading.transform, "Text", "Loading…", 40, MissionPalette.Body, Vector2.Zero, new Vector2(600f, 80f));
+        loading.gameObject.SetActive(false);
+
+        var dialogs = new Game_Dialogues
+        {
+            LevelComplete = complete,
+            FinalComplete = final,
+            LevelFailed = failed,
+            ReasonObject = reason.gameObject,
+            GameOverLogo = reasonIcon,
+            GameOverText = reasonText,
+            GameExit = gameExit,
+            PauseMenu = pauseMenu,
+            HelpScreen = helpScreen,
+            LoadingScreen = loading.gameObject,
+            Timer = timer.gameObject,
+            Timer_txt = timerText,
+            InstructionText = instruction,
+            RewardText = rewardText,
+        };
+        return new Interface
+        {
+            Canvas = canvas,
+            Dialogs = dialogs,
+            TimerImage = timerImage,
+            OfferPanel = offer,
+            OfferAccept = accept,
+            OfferDecline = decline,
+            PadPanel = pad,
+            PadText = padText,
+            OfferWall = offerWall,
+            PauseButton = pause,
+            PauseMenuButtons = [resume, help, quit, menuFromPause],
+            ResultButtons = [retryWon, next, menuWon, menuFinal, retryLost, menuLost],
+            HelpClose = helpClose,
+            ExitButtons = [exitYes, exitNo],
+        };
+    }
+
+    static Kivo_GameController BuildController(Interface ui)
+    {
+        var sfx = new GameObject(Kivo_GameController.SfxControllerName);
+        var music = new GameObject("Music", sfx.transform);
+        var countDown = new GameObject("CountDown", sfx.transform);
+        countDown.SetActive(false);
+
+        var go = new GameObject(ControllerName) { tag = GameManager.GameControllerTag };
+        var c = go.AddComponent<Kivo_GameController>(c =>
+        {
+            c.PreviousScene = Scenes.MainMenu;
+            c.NextScene = Scenes.GamePlay;
+            c.Game_Elements = ui.Dialogs;
+            c.Timer_image = ui.TimerImage;
+            c.SFX_Elements = new SFX_Objects { BGMusicLoops = [music], CountDown = countDown };
+            c.PlayableLevels = 6;
+            c.ReasonBased = true;
+            c.States = [new GameOver { Icon = MissionIcons.Failed, Reason = "Your robot was lost or the clock ran out." }];
+            c.GameWinDelay = 2f;
+            c.GameLooseDelay = 2f;
+            c.offerwall = ui.OfferWall;
+        });
+
+        var d = ui.Dialogs;
+        ui.PauseButton.onClick.AddListener(() => { c.PauseGame(); d.PauseMenu!.SetActive(true); });
+        var (resume, help, quit, menuFromPause) = (ui.PauseMenuButtons[0], ui.PauseMenuButtons[1], ui.PauseMenuButtons[2], ui.PauseMenuButtons[3]);
+        resume.onClick.AddListener(() => { d.PauseMenu!.SetActive(false); c.ResumeGame(); });
+        help.onClick.AddListener(() => d.HelpScreen!.SetActive(true));
+        quit.onClick.AddListener(() => d.GameExit!.SetActive(true));
+        menuFromPause.onClick.AddListener(c.MainMenu);
+        ui.HelpClose.onClick.AddListener(() => d.HelpScreen!.SetActive(false));
+        ui.ExitButtons[0].onClick.AddListener(c.MainMenu);
+        ui.ExitButtons[1].onClick.AddListener(() => d.GameExit!.SetActive(false));
+        var r = ui.ResultButtons;
+        r[0].onClick.AddListener(c.RetryLevel);
+        r[1].onClick.AddListener(c.NextLevel);
+        r[2].onClick.AddListener(c.MainMenu);
+        r[3].onClick.AddListener(c.MainMenu);
+        r[4].onClick.AddListener(c.RetryLevel);
+        r[5].onClick.AddListener(c.MainMenu);
+        return c;
+    }
+
+    /// <summary>A full-screen shade that catches every touch, with a card in the middle and its title.</summary>
+    static GameObject Dialog(Transform parent, string name, string title, Color titleColor, Vector2 size, out Transform card, bool titleFirst = true)
+    {
+        var shade = UiFactory.CreatePanel(parent, name, MissionPalette.Shade);
+        var edge = UiFactory.CreateImage(shade.transform, "Card", UiFactory.Center, size + new Vector2(6f, 6f), Vector2.Zero, MissionPalette.CardEdge);
+        card = UiFactory.CreateImage(edge.transform, "Face", UiFactory.Center, size, Vector2.Zero, MissionPalette.Card).transform;
+        if (titleFirst && title.Length > 0)
+            Label(card, "Title", title, 40, titleColor, new Vector2(0f, size.Y / 2f - 50f), new Vector2(size.X - 40f, 60f));
+        shade.gameObject.SetActive(false);
+        return shade.gameObject;
+    }
+
+    static Button DialogButton(Transform card, string name, string label, float y, Color color, float x = 0f, float width = 300f)
+    {
+        var b = UiFactory.CreateButton(card, name, label, UiFactory.Center, new Vector2(width, 64f), new Vector2(x, y), color);
+        return b;
+    }
+
+    static Text Label(Transform parent, string name, string text, int size, Color color) =>
+        UiFactory.CreateText(parent, name, text, size, TextAnchor.MiddleCenter, color);
+
+    static Text Label(Transform parent, string name, string text, int size, Color color, Vector2 position, Vector2 box)
+    {
+        var rt = UiFactory.CreateRect(parent, name, UiFactory.Center, box, position);
+        return rt.gameObject.AddComponent<Text>(t => { t.text = text; t.fontSize = size; t.color = color; t.alignment = TextAnchor.MiddleCenter; });
+    }
+
+    // ===================================================================== levels and markers
+
+    /// <summary>One objective: the instruction, and where it leads. A finish point is a beacon
+    /// that reports the task when reached; a hidden spot reports it without any marker.</summary>
+    sealed record Step(string Instruction, Vector3? Finish = null, Vector3? Hidden = null);
+
+    sealed record Plan(string Statement, Step[] Steps, int Minutes = 0, int Seconds = 0, bool Timed = false, Reward_Data[]? Rewards = null);
+
+    static Reward_Data Bracket(int min, int max, int coins) =>
+        new() { MinTime = min, MaxTime = max, RewardInfo = [new Reward_Info { RewardType = RewardTypes.Coins, RewardAmount = coins }] };
+
+    static readonly Plan[] Plans =
+    [
+        new("Mission 1: Beacon run.\nReach two beacons before the clock runs out. The faster, the more coins.",
+            [new("Run to the first beacon", Finish: new(-30f, 0f, 60f)), new("Now the second beacon", Finish: new(25f, 0f, 85f))],
+            Minutes: 1, Seconds: 30, Timed: true,
+            Rewards: [Bracket(60, 100, 300), Bracket(30, 59, 150), Bracket(0, 29, 50)]),
+        new("Mission 2: Patrol.\nCheck the three posts around the yard, in order.",
+            [new("Check the north post", Finish: new(0f, 0f, 70f)), new("Check the east post", Finish: new(55f, 0f, 40f)), new("Check the west post", Finish: new(-55f, 0f, 40f))],
+            Minutes: 5, Rewards: [Bracket(0, 100, 120)]),
+        new("Mission 3: Lost drone.\nA scout drone came down in the container yard. Find it, then report at the helipad.",
+            [new("Search the container yard for the crashed drone", Hidden: new(42f, 0f, -38f)), new("Report at the helipad", Finish: new(-10f, 0f, 30f))],
+            Minutes: 5, Rewards: [Bracket(0, 100, 150)]),
+        new("Mission 4: Sprint.\nThree beacons, forty seconds.",
+            [new("First beacon", Finish: new(10f, 0f, 40f)), new("Second beacon", Finish: new(-15f, 0f, 60f)), new("Last beacon", Finish: new(5f, 0f, 80f))],
+            Seconds: 40, Timed: true,
+            Rewards: [Bracket(40, 100, 400), Bracket(0, 39, 100)]),
+        new("Mission 5: Long patrol.\nWalk the whole perimeter.",
+            [new("Perimeter post 1", Finish: new(70f, 0f, 70f)), new("Perimeter post 2", Finish: new(70f, 0f, -50f)), new("Perimeter post 3", Finish: new(-70f, 0f, -50f)), new("Perimeter post 4", Finish: new(-70f, 0f, 70f))],
+            Minutes: 10, Rewards: [Bracket(0, 100, 250)]),
+        new("Mission 6: Final run.\nFour beacons across the map in two minutes.",
+            [new("Beacon one", Finish: new(60f, 0f, 90f)), new("Beacon two", Finish: new(-60f, 0f, 90f)), new("Beacon three", Finish: new(-80f, 0f, -20f)), new("Back to the start", Finish: new(0f, 0f, 10f))],
+            Minutes: 2, Timed: true,
+            Rewards: [Bracket(50, 100, 600), Bracket(20, 49, 300), Bracket(0, 19, 100)]),
+    ];
+
+    static Level_Data[] BuildLevels()
+    {
+        var levels = new Level_Data[Plans.Length];
+        for (int i = 0; i < Plans.Length; i++)
+        {
+            var plan = Plans[i];
+            var root = new GameObject($"Level {i + 1}");
+            var objectives = new Objectives_Info[plan.Steps.Length];
+            for (int k = 0; k < plan.Steps.Length; k++)
+            {
+                var step = plan.Steps[k];
+                GameObject? finish = null;
+                if (step.Finish is { } at)
+                {
+                    finish = GameObject.Create($"Finish {k + 1}", at, root.transform);
+                    finish.AddComponent<ReachPoint>();
+                }
+                if (step.Hidden is { } spot)
+                {
+                    var hidden = GameObject.Create($"Search spot {k + 1}", spot, root.transform);
+                    hidden.AddComponent<ReachPoint>();
+                }
+                objectives[k] = new Objectives_Info { FinishPoint = finish, Instruction = step.Instruction };
+            }
+            root.SetActive(false);
+            levels[i] = new Level_Data
+            {
+                LevelObject = root,
+                Objectives = objectives,
+                isTimeBased = plan.Timed,
+                Minutes = plan.Minutes,
+                Seconds = plan.Seconds,
+                GiveReward = plan.Rewards is not null,
+                RewardLevels = plan.Rewards ?? [],
+            };
+        }
+        return levels;
+    }
+
+    /// <summary>Where the marker of level n stands: an arc ahead of the start.</summary>
+    public static Vector3 MarkerPosition(int level)
+    {
+        float angle = (-62.5f + (level - 1) * 25f) * Mathx.Deg2Rad;
+        return new Vector3(MathF.Sin(angle) * 18f, 0f, MathF.Cos(angle) * 18f);
+    }
+
+    static void BuildMarkers(Kivo_GameController controller, Interface ui)
+    {
+        var group = new GameObject(MarkersName);
+        var markers = new List<LvlStrtScrpt>();
+        for (int n = 1; n <= Plans.Length; n++)
+        {
+            var marker = GameObject.Create($"Mission {n}", MarkerPosition(n), group.transform);
+            marker.AddComponent<MinimapIcon>(i => { i.color = new Vector4(MissionPalette.Marker.r, MissionPalette.Marker.g, MissionPalette.Marker.b, 1f); i.shape = MinimapIconShape.Diamond; i.size = 14f; i.clampToEdge = true; });
+            int number = n;
+            markers.Add(marker.AddComponent<LvlStrtScrpt>(m =>
+            {
+                m.LvlNmb = number;
+                m.gmcntrlr = controller;
+                m.LvlTskPnl = ui.OfferPanel;
+                m.spenpnts = group;
+                m.msnText = Plans[number - 1].Statement;
+            }));
+        }
+        // One offer panel serves every marker: its buttons answer for the marker that opened it.
+        LvlStrtScrpt Offered() => markers.Find(m => m.LvlNmb == controller.StrtLvlInt) ?? markers[0];
+        ui.OfferAccept.onClick.AddListener(() => Offered().AcptCal());
+        ui.OfferDecline.onClick.AddListener(() => Offered().dclineCal());
+    }
+
+    // ===================================================================== robot pads
+
+    static readonly string[] PadMessages =
+    [
+        "Red paint chosen.\nYour robot wears it from the next mission start.",
+        "Blue paint chosen.\nYour robot wears it from the next mission start.",
+        "Gold paint chosen.\nYour robot wears it from the next mission start.",
+        "Robot model 1 chosen.\nIt takes over from the next mission start.",
+        "Robot model 2 chosen.\nIt takes over from the next mission start.",
+        "Robot model 3 chosen.\nIt takes over from the next mission start.",
+    ];
+
+    /// <summary>Where pad n (1 to 6) lies: a row behind the start.</summary>
+    public static Vector3 PadPosition(int pad) => new((pad - 3.5f) * 5f, 0f, -14f);
+
+    static void BuildRobotPads(Interface ui)
+    {
+        var group = new GameObject("RobotPads");
+        for (int n = 1; n <= 6; n++)
+        {
+            var pad = GameObject.Create($"Pad {n}", PadPosition(n), group.transform);
+            pad.tag = "Player" + n;
+            string message = PadMessages[n - 1];
+            pad.AddComponent<RobotPad>(p => { p.popup = ui.PadPanel; p.msnTxt = ui.PadText; p.MsnStmnt = message; });
+        }
+    }
+
+    // ===================================================================== player
+
+    /// <summary>The one place the player is made. Until the robot exists, a capsule tagged
+    /// "Player" stands in for it, with a joystick, a minimap and a chase camera.</summary>
+    static void CreatePlayer()
+    {
+        var player = GameObject.Create(PlayerName, PlayerStart);
+        player.tag = LvlStrtScrpt.PlayerTag;
+        player.AddComponent<StandInWalker>();
+
+        // Under the mission dialogs, which live on the scene's main canvas.
+        var hud = UiFactory.CreateCanvas("StandInHud", sortingOrder: -1).transform;
+        UiFactory.CreateJoystick(hud, "Joystick", UiFactory.BottomLeft, 220f, new Vector2(150f, 150f));
+        UiFactory.CreateMinimap(hud, "Minimap", UiFactory.TopRight, 170f, new Vector2(-110f, -190f));
+        Minimap.Follow(player.transform);
+        player.AddComponent<MinimapIcon>(i => { i.color = Vector4.One; i.shape = MinimapIconShape.Triangle; i.rotateWithObject = true; i.size = 16f; });
+
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.transform.position = PlayerStart + new Vector3(0f, 4f, -8f);
+        cam.AddComponent<FollowCamera>(f => { f.Target = player.transform; f.distance = 8f; f.height = 2.5f; f.Angle = 16f; });
+    }
+
+    /// <summary>Drives the stand-in with the "Vertical" (forward and back) and "Horizontal" (turn)
+    /// virtual axes, so that the chase camera stays behind it.</summary>
+    internal sealed class StandInWalker : Behaviour
+    {
+        public float speed = 7f;
+        public float turnRate = 120f;
+
+        protected override void Update()
+        {
+            var input = EngineContext.Current.VirtualInput;
+            float turn = Mathx.Clamp(input.GetAxis("Horizontal"), -1f, 1f);
+            float ahead = Mathx.Clamp(input.GetAxis("Vertical"), -1f, 1f);
+            if (turn != 0f) transform.rotation = Mathx.Euler(0f, transform.eulerAngles.Y + turn * turnRate * Time.deltaTime, 0f);
+            if (ahead != 0f) transform.position += transform.forward * (ahead * speed * Time.deltaTime);
+        }
+    }
+}
