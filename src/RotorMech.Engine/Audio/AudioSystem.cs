@@ -1,0 +1,237 @@
+using System.Numerics;
+
+namespace RotorMech.Engine.Audio;
+
+/// <summary>One sound being played: a clip, a read position, and who plays it.</summary>
+internal sealed class AudioVoice
+{
+    public required AudioSource source;
+    public required AudioClip clip;
+    public float volumeScale = 1f;
+    public bool oneShot;
+    /// <summary>Read position in clip frames (fractional: pitch resamples).</summary>
+    public double position;
+    public bool paused;
+    public bool finished;
+    // Per-mix values.
+    public float gain, left, right, step;
+    public bool audible;
+}
+
+/// <summary>Where the mixed sound goes. The desktop host plays it through the sound card; without
+/// one (tests, servers, this build machine) the silent backend only keeps time.</summary>
+public interface IAudioBackend : IDisposable
+{
+    /// <summary>True when sound actually comes out.</summary>
+    bool IsAudible { get; }
+    /// <summary>Once per frame with the real time that passed: pull mixed sound or advance silently.</summary>
+    void Update(AudioSystem system, float realDelta);
+}
+
+/// <summary>No device: sounds start, run their length in real time and end, silently.</summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    public bool IsAudible => false;
+    public void Update(AudioSystem system, float realDelta) => system.Advance(realDelta);
+    public void Dispose() { }
+}
+
+/// <summary>
+/// The mixer of one host: every playing voice, the listener, the global pause, and a priority
+/// limit on how many voices are heard at once. Mixing is plain code on the main thread, so tests
+/// can render a buffer and listen to it as numbers.
+/// </summary>
+public sealed class AudioSystem : IEngineSystem, IDisposable
+{
+    /// <summary>More voices than this play on silently; the least important are the ones muted.</summary>
+    public const int MaxAudibleVoices = 32;
+
+    readonly List<AudioVoice> voices = new();
+    readonly List<AudioListener> listeners = new();
+    readonly List<AudioVoice> ranked = new();
+    static readonly IComparer<AudioVoice> ByImportance = Comparer<AudioVoice>.Create((a, b) =>
+    {
+        int c = a.source.priority.CompareTo(b.source.priority);
+        return c != 0 ? c : b.gain.CompareTo(a.gain);
+    });
+    float masterVolume = 1f;
+    IAudioBackend backend = new SilentAudioBackend();
+
+    public bool Paused { get; set; }
+    public float MasterVolume { get => masterVolume; set => masterVolume = float.IsFinite(value) ? Mathx.Clamp01(value) : masterVolume; }
+    public int Order => 1000;
+
+    public IAudioBackend Backend
+    {
+        get => backend;
+        set { if (!ReferenceEquals(backend, value)) { backend.Dispose(); backend = value ?? new SilentAudioBackend(); } }
+    }
+
+    /// <summary>Voices that have not ended (including paused and inaudible ones).</summary>
+    public int ActiveVoiceCount => voices.Count(v => !v.finished);
+
+    public AudioListener? Listener => listeners.Count > 0 ? listeners[0] : null;
+
+    internal void AddListener(AudioListener l) { if (!listeners.Contains(l)) listeners.Add(l); }
+    internal void RemoveListener(AudioListener l) => listeners.Remove(l);
+
+    internal AudioVoice Start(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
+    {
+        var v = new AudioVoice { source = source, clip = clip, volumeScale = volumeScale, oneShot = oneShot };
+        voices.Add(v);
+        return v;
+    }
+
+    internal void StopAll(AudioSource source)
+    {
+        foreach (var v in voices) if (ReferenceEquals(v.source, source)) v.finished = true;
+    }
+
+    /// <summary>End of frame: the backend plays or keeps time, then ended one-shot objects go.</summary>
+    public void EndFrame()
+    {
+        backend.Update(this, Time.unscaledDeltaTime);
+        Sweep();
+    }
+
+    /// <summary>Advances every voice by <paramref name="seconds"/> without producing sound.</summary>
+    public void Advance(float seconds)
+    {
+        if (!(seconds > 0f)) return;
+        foreach (var v in voices)
+        {
+            if (!Runs(v)) continue;
+            v.step = (float)(v.clip.frequency * (double)v.source.pitch);
+            Move(v, v.step * (double)seconds);
+        }
+    }
+
+    /// <summary>Renders <paramref name="frames"/> stereo frames at <paramref name="sampleRate"/> into
+    /// <paramref name="output"/> (interleaved left, right), advancing every voice by that much.</summary>
+    public void Mix(Span<float> output, int frames, int sampleRate)
+    {
+        frames = Math.Min(frames, output.Length / 2);
+        output[..(frames * 2)].Clear();
+        if (frames <= 0 || sampleRate <= 0) return;
+        Rank();
+        foreach (var v in voices)
+        {
+            if (!Runs(v)) continue;
+            v.step = (float)(v.clip.frequency * (double)v.source.pitch / sampleRate);
+            if (!v.audible || v.gain <= 0f) { Move(v, v.step * (double)frames); continue; }
+            MixVoice(v, output, frames);
+        }
+        for (int i = 0; i < frames * 2; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
+    }
+
+    bool Runs(AudioVoice v) => !v.finished && !v.paused && (!Paused || v.source.ignoreListenerPause) && v.source.isActiveAndEnabled;
+
+    static void Move(AudioVoice v, double frames)
+    {
+        v.position += frames;
+        int len = v.clip.samples;
+        if (v.position < len) return;
+        if (!v.oneShot && v.source.loop && len > 0) v.position %= len;
+        else v.finished = true;
+    }
+
+    static void MixVoice(AudioVoice v, Span<float> output, int frames)
+    {
+        var data = v.clip.Data;
+        int len = v.clip.samples;
+        int ch = v.clip.channels;
+        bool loops = !v.oneShot && v.source.loop;
+        double pos = v.position;
+        float l = v.left * v.gain, r = v.right * v.gain;
+        for (int f = 0; f < frames; f++)
+        {
+            if (pos >= len)
+            {
+                if (loops && len > 0) pos %= len;
+                else { v.finished = true; break; }
+            }
+            int i0 = (int)pos;
+            int i1 = i0 + 1 < len ? i0 + 1 : (loops ? 0 : i0);
+            float t = (float)(pos - i0);
+            if (ch == 1)
+            {
+                float s = data[i0] + (data[i1] - data[i0]) * t;
+                output[f * 2] += s * l;
+                output[f * 2 + 1] += s * r;
+            }
+            else
+            {
+                float sl = data[i0 * 2] + (data[i1 * 2] - data[i0 * 2]) * t;
+                float sr = data[i0 * 2 + 1] + (data[i1 * 2 + 1] - data[i0 * 2 + 1]) * t;
+                output[f * 2] += sl * l;
+                output[f * 2 + 1] += sr * r;
+            }
+            pos += v.step;
+        }
+        if (!v.finished) v.position = pos;
+    }
+
+    /// <summary>Gain and pan of every running voice, then which of them are heard.</summary>
+    void Rank()
+    {
+        var listener = Listener;
+        Vector3 lp = Vector3.Zero, right = Vector3.UnitX;
+        if (listener is not null) { lp = listener.transform.position; right = listener.transform.right; }
+        ranked.Clear();
+        foreach (var v in voices)
+        {
+            v.audible = false;
+            if (!Runs(v)) continue;
+            var s = v.source;
+            float gain = s.mute ? 0f : s.volume * v.volumeScale * masterVolume;
+            float pan = Mathx.Clamp(s.panStereo, -1f, 1f);
+            if (s.spatialBlend > 0f && listener is not null)
+            {
+                var d = s.transform.position - lp;
+                float dist = d.Length();
+                gain *= Mathx.LerpUnclamped(1f, Attenuation(s, dist), s.spatialBlend);
+                float side = dist > 1e-4f ? Vector3.Dot(d / dist, right) : 0f;
+                pan = Mathx.LerpUnclamped(pan, side, s.spatialBlend);
+            }
+            v.gain = gain;
+            // Balance: the centre is at full level on both sides, a hard pan silences one.
+            v.left = MathF.Min(1f, 1f - pan);
+            v.right = MathF.Min(1f, 1f + pan);
+            ranked.Add(v);
+        }
+        if (ranked.Count > MaxAudibleVoices) ranked.Sort(ByImportance);
+        for (int i = 0; i < ranked.Count && i < MaxAudibleVoices; i++) ranked[i].audible = true;
+    }
+
+    /// <summary>Distance falloff of a spatial source, 0…1.</summary>
+    public static float Attenuation(AudioSource s, float distance)
+    {
+        float min = MathF.Max(0.01f, s.minDistance);
+        float max = MathF.Max(min, s.maxDistance);
+        if (distance <= min) return 1f;
+        if (s.rolloffMode == AudioRolloffMode.Linear) return distance >= max ? 0f : 1f - (distance - min) / (max - min);
+        // Beyond the far distance the sound stops getting quieter, as players are used to.
+        return min / MathF.Min(distance, max);
+    }
+
+    void Sweep()
+    {
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            var v = voices[i];
+            bool gone = v.source.destroyed;
+            if (!v.finished && !gone) continue;
+            voices.RemoveAt(i);
+            if (ReferenceEquals(v.source.mainVoice, v)) v.source.mainVoice = null;
+            if (v.source.destroyWhenDone && !gone && !HasVoices(v.source)) EngineObject.Destroy(v.source.gameObject);
+        }
+    }
+
+    bool HasVoices(AudioSource s)
+    {
+        foreach (var v in voices) if (ReferenceEquals(v.source, s)) return true;
+        return false;
+    }
+
+    public void Dispose() => backend.Dispose();
+}
