@@ -48,6 +48,7 @@ public static class Program
                 Ads = r.GetValue(ads) ?? "fill",
                 WindowWidth = w,
                 WindowHeight = h,
+                WindowSizeGiven = ws is not null,
                 Fullscreen = r.GetValue(fullscreen),
                 ScreenshotPath = r.GetValue(screenshot) is { } s ? Path.GetFullPath(s) : null,
                 SceneTest = r.GetValue(sceneTest),
@@ -82,6 +83,11 @@ public static class Program
         {
             GameScenes.Configure(ctx, options);
             string first = options.Scene ?? GameScenes.First;
+            if (options.SceneTest)
+            {
+                ctx.Scenes.SetBuildList([RotorMech.Engine.Desktop.Demo.DemoScene.Definition]);
+                first = RotorMech.Engine.Desktop.Demo.DemoScene.Name;
+            }
             if (ctx.Scenes.IndexOf(first) < 0)
             {
                 Log.Error($"Unknown scene '{first}'; known scenes: {string.Join(", ", ctx.Scenes.BuildList.Select(s => s.Name))}");

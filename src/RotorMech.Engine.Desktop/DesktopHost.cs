@@ -1,13 +1,152 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RotorMech.Engine.Audio;
+using RotorMech.Engine.Desktop.Audio;
+using RotorMech.Engine.Desktop.Rendering;
 using RotorMech.Engine.Hosting;
+using RotorMech.Engine.Services;
 
 namespace RotorMech.Engine.Desktop;
 
-/// <summary>Runs the frame loop in a native window.</summary>
+/// <summary>
+/// Runs the frame loop in a native window: real time into the frame loop, the 3D world and the
+/// interface drawn each frame, screenshots on F12 or at the end of a bounded run, borderless
+/// full screen on F11, and the game held while the window is in the background.
+/// </summary>
 public static class DesktopHost
 {
+    public const string Title = "RotorMech";
+    /// <summary>Frames a run with --screenshot but no --frames lasts.</summary>
+    public const int DefaultScreenshotFrames = 120;
+
     public static int Run(EngineContext ctx, LaunchOptions options)
     {
-        Log.Error("The desktop window is not available in this build; running headless");
-        return HeadlessRunner.Run(ctx, options);
+        ctx.MakeCurrent();
+        var app = ctx.GetService<ApplicationState>();
+        app.Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+            : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
+        app.UrlOpener = new SystemUrlOpener();
+        var prefs = ctx.GetService<PrefsStore>();
+        var mode = WindowMode.Resolve(options, prefs);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(mode.Width, mode.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("Could not open a window (no display? try xvfb-run, or --headless)");
+            return 1;
+        }
+        DesktopRenderer? renderer = null;
+        var audio = ctx.GetService<AudioSystem>();
+        try
+        {
+            // Escape is the game's back key, never a way out.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(320, 200);
+            if (mode.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(hz is >= 30 and <= 360 ? hz : 60);
+
+            audio.Backend = RaylibAudioBackend.Create();
+            renderer = new DesktopRenderer(ctx);
+            ctx.AddSystem(renderer);
+            return Loop(ctx, options, app, audio, ref mode, prefs);
+        }
+        finally
+        {
+            if (renderer is not null) { ctx.RemoveSystem(renderer); renderer.Dispose(); }
+            audio.Backend = new SilentAudioBackend();
+            Raylib.CloseWindow();
+        }
+    }
+
+    static int Loop(EngineContext ctx, LaunchOptions options, ApplicationState app, AudioSystem audio, ref WindowMode mode, PrefsStore prefs)
+    {
+        var loop = new FrameLoop(ctx);
+        var screen = ctx.GetService<ScreenState>();
+        int? limit = options.Frames ?? (options.ScreenshotPath is not null ? DefaultScreenshotFrames : null);
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        bool focused = Raylib.IsWindowFocused(), heldInBackground = false;
+        bool screenshotFailed = false;
+        int frames = 0;
+
+        while (!Raylib.WindowShouldClose() && !app.QuitRequested)
+        {
+            if (limit is { } l && frames >= l) break;
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = frames == 0 ? 1f / 60f : (float)(now - last);
+            last = now;
+
+            // Focus: only a real loss holds the game (a window that never had focus, as under a
+            // bare X server, keeps running).
+            bool f = Raylib.IsWindowFocused();
+            if (f != focused)
+            {
+                focused = f;
+                app.IsFocused = f;
+                if (!f)
+                {
+                    Raylib.EnableCursor();
+                    heldInBackground = true;
+                }
+                else heldInBackground = false;
+                (audio.Backend as RaylibAudioBackend)?.SetPaused(heldInBackground);
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                mode = mode.Toggle();
+            bool shotNow = Raylib.IsKeyPressed(KeyboardKey.F12);
+
+            if (!mode.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+                mode = mode with { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
+            screen.Width = Raylib.GetScreenWidth();
+            screen.Height = Raylib.GetScreenHeight();
+
+            Raylib.BeginDrawing();
+            loop.RunFrame(heldInBackground ? 0f : dt);
+            frames++;
+            if (shotNow) Screenshot.Capture(Screenshot.NextPath(ctx.DataDirectory));
+            if (options.ScreenshotPath is { } path && limit is { } lim && frames >= lim)
+                screenshotFailed = !Screenshot.Capture(path);
+            Raylib.EndDrawing();
+        }
+        mode.Save(prefs);
+        if (screenshotFailed) return 1;
+        return ctx.ComponentExceptions.Count == 0 ? 0 : 1;
+    }
+}
+
+/// <summary>Windowed at a size, or borderless full screen; remembered between runs in the preferences.</summary>
+internal readonly record struct WindowMode(int Width, int Height, bool Fullscreen)
+{
+    public const string FullscreenKey = "window.fullscreen";
+    public const string WidthKey = "window.width";
+    public const string HeightKey = "window.height";
+
+    /// <summary>The command line wins; otherwise the last run's mode; otherwise 1280×720 in a window.</summary>
+    public static WindowMode Resolve(LaunchOptions o, PrefsStore prefs)
+    {
+        int w = prefs.GetInt(WidthKey, 1280), h = prefs.GetInt(HeightKey, 720);
+        if (w is < 320 or > 16384 || h is < 200 or > 16384) { w = 1280; h = 720; }
+        bool full = prefs.GetInt(FullscreenKey, 0) == 1;
+        if (o.WindowSizeGiven) { w = o.WindowWidth; h = o.WindowHeight; full = false; }
+        if (o.Fullscreen) full = true;
+        return new WindowMode(w, h, full);
+    }
+
+    public WindowMode Toggle()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        return this with { Fullscreen = !Fullscreen };
+    }
+
+    public void Save(PrefsStore prefs)
+    {
+        if (prefs.GetInt(FullscreenKey, -1) == (Fullscreen ? 1 : 0) && prefs.GetInt(WidthKey) == Width && prefs.GetInt(HeightKey) == Height) return;
+        prefs.SetInt(FullscreenKey, Fullscreen ? 1 : 0);
+        prefs.SetInt(WidthKey, Width);
+        prefs.SetInt(HeightKey, Height);
     }
 }

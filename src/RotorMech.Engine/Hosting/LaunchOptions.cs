@@ -13,6 +13,8 @@ public sealed record LaunchOptions
     public string Ads { get; init; } = "fill";
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
+    /// <summary>The size came from the command line (otherwise the last run's window mode is used).</summary>
+    public bool WindowSizeGiven { get; init; }
     public bool Fullscreen { get; init; }
     public string? ScreenshotPath { get; init; }
     /// <summary>Show the renderer's demo scene instead of the game.</summary>

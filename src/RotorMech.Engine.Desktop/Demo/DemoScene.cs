@@ -1,0 +1,210 @@
+using System.Numerics;
+using RotorMech.Engine.Audio;
+using RotorMech.Engine.Rendering;
+
+namespace RotorMech.Engine.Desktop.Demo;
+
+/// <summary>
+/// The renderer's show-room (--scene-test): lit primitives of every built-in kind and one built in
+/// code, glass and glow, a town fading into the fog under the sky, a looping spark burst with its
+/// flash, a trail, a laser line and a beep.
+/// </summary>
+public static class DemoScene
+{
+    public const string Name = "SceneTest";
+
+    public static SceneDefinition Definition => new(Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.transform.position = new Vector3(0f, 5.5f, -13f);
+        cam.transform.LookAt(new Vector3(0f, 1.2f, 2f));
+        cam.AddComponent<Camera>(c => c.fieldOfView = 55f);
+        cam.AddComponent<AudioListener>();
+        cam.AddComponent<DemoOrbit>(o => o.centre = new Vector3(0f, 1.2f, 2f));
+
+        var sun = new GameObject("Sun");
+        sun.transform.rotation = Mathx.Euler(48f, -35f, 0f);
+        sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1f; l.color = new Color(1f, 0.95f, 0.85f); });
+
+        var ground = Primitives.Create(PrimitiveType.Plane, "Ground", new Material(new Color(0.36f, 0.46f, 0.3f), "Grass"));
+        ground.transform.localScale = new Vector3(30f, 1f, 30f);
+
+        // A row of every built-in primitive, and a gem made in code.
+        Color[] paints = [new(0.85f, 0.2f, 0.15f), new(0.95f, 0.75f, 0.1f), new(0.2f, 0.55f, 0.9f), new(0.3f, 0.8f, 0.35f), new(0.75f, 0.35f, 0.85f), new(0.9f, 0.9f, 0.9f)];
+        PrimitiveType[] kinds = [PrimitiveType.Cube, PrimitiveType.Sphere, PrimitiveType.Cylinder, PrimitiveType.Cone, PrimitiveType.Capsule];
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var go = Primitives.Create(kinds[i], null, new Material(paints[i], kinds[i].ToString()));
+            float lift = kinds[i] is PrimitiveType.Cylinder or PrimitiveType.Capsule ? 1f : 0.5f;
+            go.transform.position = new Vector3(-6f + i * 2.6f, lift, 0f);
+            go.AddComponent<DemoSpin>(s => s.degreesPerSecond = 20f + i * 8f);
+        }
+        var gem = new GameObject("Gem");
+        gem.transform.position = new Vector3(7f, 1.1f, 0f);
+        gem.AddComponent<MeshRenderer>(r => { r.mesh = BuildGem(); r.sharedMaterial = new Material(paints[5], "Gem"); });
+        gem.AddComponent<DemoSpin>(s => s.degreesPerSecond = 45f);
+
+        var glass = Primitives.Create(PrimitiveType.Cube, "Glass", new Material(new Color(0.6f, 0.85f, 1f, 0.35f), "Glass") { renderMode = RenderMode.Transparent });
+        glass.transform.position = new Vector3(-3f, 1.25f, 4f);
+        glass.transform.localScale = new Vector3(2.5f, 2.5f, 0.3f);
+        var glow = Primitives.Create(PrimitiveType.Sphere, "Glow", new Material(new Color(0.2f, 0.1f, 0.05f), "Glow") { emissionColor = new Color(1f, 0.55f, 0.15f) });
+        glow.transform.position = new Vector3(3f, 0.6f, 4f);
+        glow.transform.localScale = new Vector3(1.2f, 1.2f, 1.2f);
+
+        // A town of boxes running into the fog: shared meshes and materials, drawn in batches.
+        var walls = new[] { new Material(new Color(0.72f, 0.7f, 0.66f), "Concrete"), new Material(new Color(0.55f, 0.5f, 0.48f), "Brick"), new Material(new Color(0.45f, 0.55f, 0.62f), "Glass tower") };
+        var rng = new Random(7);
+        for (int x = -12; x <= 12; x++)
+            for (int z = 3; z <= 16; z++)
+            {
+                if (Math.Abs(x) < 4 && z < 6) continue;
+                float h = 2f + (float)rng.NextDouble() * 10f;
+                var b = Primitives.Create(PrimitiveType.Cube, "Block", walls[rng.Next(walls.Length)]);
+                b.transform.position = new Vector3(x * 8f, h * 0.5f, z * 8f + 12f);
+                b.transform.localScale = new Vector3(5f, h, 5f);
+                b.GetComponent<MeshRenderer>()!.castShadows = false;
+            }
+
+        // Sparks bursting every 1.5 s, with a flash that fades.
+        var burst = new GameObject("Burst");
+        burst.transform.position = new Vector3(0f, 1.5f, 6f);
+        burst.AddComponent<ParticleSystem>(p =>
+        {
+            p.duration = 1.5f;
+            p.loop = true;
+            p.emissionRate = 0f;
+            p.bursts.Add(new ParticleBurst(0f, 80));
+            p.shape = ParticleShape.Sphere;
+            p.shapeRadius = 0.2f;
+            p.startSpeed = new MinMax(2f, 6f);
+            p.startLifetime = new MinMax(0.6f, 1.4f);
+            p.startSize = new MinMax(0.15f, 0.35f);
+            p.startColor = new Color(1f, 0.8f, 0.3f);
+            p.startColor2 = new Color(1f, 0.4f, 0.1f);
+            p.endColor = new Color(0.8f, 0.1f, 0f, 0f);
+            p.endSize = 0.3f;
+            p.gravityModifier = 0.6f;
+            p.simulationSpace = ParticleSpace.World;
+            p.material = new Material("Sparks") { renderMode = RenderMode.Additive };
+        });
+        burst.AddComponent<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.6f, 0.2f); l.range = 8f; l.intensity = 3f; });
+        burst.AddComponent<DemoFlash>();
+
+        // A ball circling with a trail behind it.
+        var runner = Primitives.Create(PrimitiveType.Sphere, "Runner", new Material(new Color(0.2f, 0.9f, 1f), "Runner") { emissionColor = new Color(0.1f, 0.4f, 0.5f) });
+        runner.transform.localScale = new Vector3(0.4f, 0.4f, 0.4f);
+        runner.AddComponent<TrailRenderer>(t =>
+        {
+            t.time = 1.2f;
+            t.startWidth = 0.35f;
+            t.endWidth = 0f;
+            t.startColor = new Color(0.3f, 0.95f, 1f, 0.9f);
+            t.endColor = new Color(0.1f, 0.3f, 1f, 0f);
+        });
+        runner.AddComponent<DemoCircle>(c => { c.centre = new Vector3(0f, 2.2f, 1f); c.radius = 4.5f; });
+
+        // A laser from a post to the glowing ball.
+        var post = Primitives.Create(PrimitiveType.Cylinder, "Laser post", new Material(new Color(0.25f, 0.25f, 0.28f), "Metal"));
+        post.transform.position = new Vector3(8f, 1f, 5f);
+        post.AddComponent<LineRenderer>(l =>
+        {
+            l.SetPosition(0, new Vector3(8f, 2.1f, 5f));
+            l.SetPosition(1, new Vector3(3f, 0.6f, 4f));
+            l.startWidth = 0.08f;
+            l.endWidth = 0.04f;
+            l.startColor = new Color(1f, 0.1f, 0.1f);
+            l.endColor = new Color(1f, 0.4f, 0.3f);
+            l.material = new Material("Laser") { renderMode = RenderMode.Additive };
+        });
+
+        var speaker = new GameObject("Beeper");
+        speaker.transform.position = burst.transform.position;
+        speaker.AddComponent<AudioSource>(a =>
+        {
+            a.clip = AudioClip.Synthesize("Beep", 0.15f, t => 0.3f * MathF.Sin(MathF.Tau * 880f * t) * MathF.Max(0f, 1f - t / 0.15f));
+            a.playOnAwake = false;
+            a.spatialBlend = 1f;
+        });
+    }
+
+    /// <summary>An eight-faced gem from raw triangles: the path for meshes made in code.</summary>
+    static Mesh BuildGem()
+    {
+        var b = new MeshBuilder();
+        var top = new Vector3(0f, 1f, 0f);
+        var bottom = new Vector3(0f, -0.8f, 0f);
+        var ring = new Vector3[4];
+        for (int i = 0; i < 4; i++) ring[i] = new Vector3(MathF.Cos(i * MathF.PI / 2f) * 0.7f, 0f, MathF.Sin(i * MathF.PI / 2f) * 0.7f);
+        for (int i = 0; i < 4; i++)
+        {
+            var a = ring[i];
+            var c = ring[(i + 1) % 4];
+            // Clockwise seen from outside.
+            b.AddTriangle(top, a, c);
+            b.AddTriangle(bottom, c, a);
+        }
+        return b.ToMesh("Gem");
+    }
+}
+
+internal sealed class DemoSpin : Behaviour
+{
+    public float degreesPerSecond = 30f;
+    protected override void Update() => transform.Rotate(0f, degreesPerSecond * Time.deltaTime, 0f);
+}
+
+internal sealed class DemoCircle : Behaviour
+{
+    public Vector3 centre;
+    public float radius = 3f;
+    public float speed = 1.6f;
+    protected override void Update()
+    {
+        float a = Time.time * speed;
+        transform.position = centre + new Vector3(MathF.Cos(a) * radius, MathF.Sin(a * 2f) * 0.6f, MathF.Sin(a) * radius);
+    }
+}
+
+internal sealed class DemoOrbit : Behaviour
+{
+    public Vector3 centre;
+    float angle;
+    float distance, height;
+    protected override void Start()
+    {
+        var d = transform.position - centre;
+        height = d.Y;
+        distance = new Vector2(d.X, d.Z).Length();
+        angle = MathF.Atan2(d.Z, d.X);
+    }
+    protected override void LateUpdate()
+    {
+        angle += 0.08f * Time.deltaTime;
+        transform.position = centre + new Vector3(MathF.Cos(angle) * distance, height, MathF.Sin(angle) * distance);
+        transform.LookAt(centre);
+    }
+}
+
+/// <summary>Fades the burst's light after each burst and beeps with it.</summary>
+internal sealed class DemoFlash : Behaviour
+{
+    Light? flash;
+    ParticleSystem? sparks;
+    AudioSource? beeper;
+    float lastCycle = -1f;
+    protected override void Start()
+    {
+        flash = GetComponent<Light>();
+        sparks = GetComponent<ParticleSystem>();
+        beeper = GameObject.Find("Beeper")?.GetComponent<AudioSource>();
+    }
+    protected override void Update()
+    {
+        if (flash is null || sparks is null) return;
+        if (sparks.time < lastCycle) { flash.intensity = 3f; beeper?.Play(); }
+        lastCycle = sparks.time;
+        flash.intensity = MathF.Max(0f, flash.intensity - 4f * Time.deltaTime);
+    }
+}

@@ -1,0 +1,282 @@
+using System.Numerics;
+using Raylib_cs;
+using RotorMech.Engine.Rendering;
+using RotorMech.Engine.Services;
+using EngineColor = RotorMech.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace RotorMech.Engine.Desktop.Rendering;
+
+/// <summary>
+/// Draws the render world into the window: per camera the sky, solid batches (one instanced
+/// draw per mesh and material), blob shadows, blended meshes far to near, then particles, lines
+/// and trails. Runs in the frame loop's render phase; needs a window.
+/// </summary>
+public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
+{
+    readonly EngineContext ctx;
+    readonly GpuMeshCache meshes = new();
+    readonly RenderQueue queue = new();
+    readonly EffectsPainter effects;
+    Shader lit, blob, unlit;
+    Raylib_cs.Material litMaterial, blobMaterial, skyMaterial;
+    readonly RotorMech.Engine.Rendering.Mesh skyDome;
+    readonly RotorMech.Engine.Rendering.Mesh shadowQuad;
+    Matrix4x4[] gpuMatrices = new Matrix4x4[256];
+    readonly Light?[] pointLights = new Light?[4];
+
+    // Uniform locations.
+    int litEmission, litUnlit, litSunDir, litSunColor, litAmbSky, litAmbGround, litViewPos, litFogColor, litFogDensity, litPointCount, litPointPos, litPointColor;
+    int unlitViewPos, unlitFogColor, unlitFogDensity, unlitModel;
+
+    /// <summary>Draw calls issued in the last frame (instanced draws count once).</summary>
+    public int DrawCalls { get; private set; }
+    public int Order => 100;
+    /// <summary>Extra work after the 3D pass and before the interface (the UI painter hooks in here).</summary>
+    public Action<EngineContext>? DrawInterface { get; set; }
+
+    public DesktopRenderer(EngineContext ctx)
+    {
+        this.ctx = ctx;
+        lit = Load(Shaders.LitVertex, Shaders.LitFragment, instanced: true);
+        blob = Load(Shaders.BlobVertex, Shaders.BlobFragment, instanced: true);
+        unlit = Load(Shaders.UnlitVertex, Shaders.UnlitFragment, instanced: false);
+        litEmission = Loc(lit, "emission"); litUnlit = Loc(lit, "unlit");
+        litSunDir = Loc(lit, "sunDir"); litSunColor = Loc(lit, "sunColor");
+        litAmbSky = Loc(lit, "ambientSky"); litAmbGround = Loc(lit, "ambientGround");
+        litViewPos = Loc(lit, "viewPos"); litFogColor = Loc(lit, "fogColor"); litFogDensity = Loc(lit, "fogDensity");
+        litPointCount = Loc(lit, "pointCount"); litPointPos = Loc(lit, "pointPosRange"); litPointColor = Loc(lit, "pointColor");
+        unlitViewPos = Loc(unlit, "viewPos"); unlitFogColor = Loc(unlit, "fogColor"); unlitFogDensity = Loc(unlit, "fogDensity");
+        unlitModel = Loc(unlit, "matModel");
+        unlit.Locs[(int)ShaderLocationIndex.MatrixModel] = unlitModel;
+
+        litMaterial = Raylib.LoadMaterialDefault(); litMaterial.Shader = lit;
+        blobMaterial = Raylib.LoadMaterialDefault(); blobMaterial.Shader = blob;
+        skyMaterial = Raylib.LoadMaterialDefault(); skyMaterial.Shader = unlit;
+        skyDome = BuildSkyDome();
+        shadowQuad = new MeshBuilder().AddPlane(2f, 2f).ToMesh("Blob shadow");
+        effects = new EffectsPainter(unlit);
+    }
+
+    static Shader Load(string vs, string fs, bool instanced)
+    {
+        var s = Raylib.LoadShaderFromMemory(vs, fs);
+        if (s.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("A renderer shader failed to compile; see the log above");
+        // Instanced shaders take the model matrix per instance; raylib finds it at this location.
+        if (instanced) s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
+        return s;
+    }
+
+    static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
+
+    RotorMech.Engine.Rendering.Mesh BuildSkyDome()
+    {
+        // A low sphere around the eye whose vertex colours run from the zenith to the horizon to
+        // the ground; drawn first, without depth, so everything lands in front of it.
+        var b = new MeshBuilder();
+        b.AddSphere(1f, 16, 10);
+        var m = b.ToMesh("Sky");
+        return m;
+    }
+
+    void ColourSky(RenderSettingsState s)
+    {
+        var verts = skyDome.VertexSpan;
+        var cols = new EngineColor[verts.Length];
+        for (int i = 0; i < verts.Length; i++)
+        {
+            float y = verts[i].Y;
+            cols[i] = y >= 0f
+                ? EngineColor.Lerp(s.skyHorizonColor, s.skyTopColor, MathF.Pow(y, 0.6f))
+                : EngineColor.Lerp(s.skyHorizonColor, s.skyGroundColor, MathF.Min(1f, -y * 4f));
+        }
+        skyDome.colors = cols;
+    }
+
+    (EngineColor top, EngineColor horizon, EngineColor ground) skyColoursUsed;
+
+    public void Render()
+    {
+        DrawCalls = 0;
+        var world = RenderWorld.Current;
+        var settings = ctx.GetService<RenderSettingsState>();
+        var screen = ctx.GetService<ScreenState>();
+        int w = Math.Max(1, screen.Width), h = Math.Max(1, screen.Height);
+        var cams = world.CamerasInDrawOrder();
+        if (cams.Count == 0) Raylib.ClearBackground(RColor.Black);
+        for (int i = 0; i < cams.Count; i++) DrawCamera(cams[i], i == 0, world, settings, w, h);
+        meshes.EndFrame();
+    }
+
+    public void Gui() => DrawInterface?.Invoke(ctx);
+
+    void DrawCamera(Camera cam, bool first, RenderWorld world, RenderSettingsState settings, int w, int h)
+    {
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.SolidColor: Raylib.ClearBackground(ToRaylib(cam.backgroundColor)); break;
+            case CameraClearFlags.Skybox: Raylib.ClearBackground(ToRaylib(settings.skyHorizonColor)); break;
+            default: if (first) Raylib.ClearBackground(RColor.Black); break;
+        }
+        var view = GlMath.View(cam);
+        var proj = GlMath.Projection(cam, w / (float)h);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+
+        var eye = cam.transform.position;
+        SetFrameUniforms(world, settings, eye);
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(settings, eye);
+
+        queue.Build(cam, world, settings);
+        DrawOpaque();
+        DrawShadows();
+        DrawBlended();
+        effects.Draw(world, cam, settings);
+
+        Raylib.EndMode3D();
+    }
+
+    void SetFrameUniforms(RenderWorld world, RenderSettingsState s, Vector3 eye)
+    {
+        var sun = world.Sun;
+        Vector3 sunDir = sun is not null ? sun.transform.forward : s.defaultSunDirection;
+        var sunCol = sun is not null ? sun.color * MathF.Max(0f, sun.intensity) : s.defaultSunColor;
+        SetVec3(lit, litSunDir, Vector3.Normalize(sunDir));
+        SetVec3(lit, litSunColor, Rgb(sunCol));
+        SetVec3(lit, litAmbSky, Rgb(s.ambientSkyColor));
+        SetVec3(lit, litAmbGround, Rgb(s.ambientGroundColor));
+        SetVec3(lit, litViewPos, eye);
+        SetVec3(lit, litFogColor, Rgb(s.fogColor));
+        float density = s.fog ? MathF.Max(0f, s.fogDensity) : 0f;
+        Raylib.SetShaderValue(lit, litFogDensity, density, ShaderUniformDataType.Float);
+        SetVec3(unlit, unlitViewPos, eye);
+        SetVec3(unlit, unlitFogColor, Rgb(s.fogColor));
+        Raylib.SetShaderValue(unlit, unlitFogDensity, density, ShaderUniformDataType.Float);
+
+        int n = world.SelectPointLights(eye, pointLights);
+        Vector4* pos = stackalloc Vector4[4];
+        Vector3* col = stackalloc Vector3[4];
+        for (int i = 0; i < n; i++)
+        {
+            var l = pointLights[i]!;
+            pos[i] = new Vector4(l.transform.position, l.range);
+            col[i] = Rgb(l.color) * l.intensity;
+        }
+        Raylib.SetShaderValue(lit, litPointCount, n, ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            Raylib.SetShaderValueV(lit, litPointPos, pos, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(lit, litPointColor, col, ShaderUniformDataType.Vec3, n);
+        }
+        Array.Clear(pointLights);
+    }
+
+    void DrawSky(RenderSettingsState s, Vector3 eye)
+    {
+        var want = (s.skyTopColor, s.skyHorizonColor, s.skyGroundColor);
+        if (want != skyColoursUsed || skyDome.ColorSpan.Length == 0) { ColourSky(s); skyColoursUsed = want; }
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.SetShaderValue(unlit, unlitFogDensity, 0f, ShaderUniformDataType.Float);
+        var model = Matrix4x4.CreateScale(10f) * Matrix4x4.CreateTranslation(eye);
+        foreach (var part in meshes.Get(skyDome)) { Raylib.DrawMesh(part, skyMaterial, Matrix4x4.Transpose(model)); DrawCalls++; }
+        Raylib.SetShaderValue(unlit, unlitFogDensity, s.fog ? MathF.Max(0f, s.fogDensity) : 0f, ShaderUniformDataType.Float);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    void DrawOpaque()
+    {
+        var batches = queue.Opaque;
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            var parts = meshes.Get(batch.Mesh);
+            SetMaterial(batch.Material);
+            int n = batch.Count;
+            EnsureMatrices(n);
+            var src = batch.Matrices;
+            for (int i = 0; i < n; i++) gpuMatrices[i] = Matrix4x4.Transpose(src[i]);
+            if (batch.Material.doubleSided) Rlgl.DisableBackfaceCulling();
+            foreach (var part in parts) { Raylib.DrawMeshInstanced(part, litMaterial, gpuMatrices, n); DrawCalls++; }
+            if (batch.Material.doubleSided) Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    void DrawShadows()
+    {
+        var shadows = queue.Shadows;
+        if (shadows.Count == 0) return;
+        EnsureMatrices(shadows.Count);
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var s = shadows[i];
+            // The disc is flat, so its y scale is free to carry its darkness to the shader.
+            gpuMatrices[i] = Matrix4x4.Transpose(Matrix4x4.CreateScale(s.Radius, s.Alpha, s.Radius) * Matrix4x4.CreateTranslation(s.Position));
+        }
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        foreach (var part in meshes.Get(shadowQuad)) { Raylib.DrawMeshInstanced(part, blobMaterial, gpuMatrices, shadows.Count); DrawCalls++; }
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawBlended()
+    {
+        var items = queue.Blended;
+        if (items.Count == 0) return;
+        Rlgl.DisableDepthMask();
+        EnsureMatrices(1);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            Raylib.BeginBlendMode(it.Material.renderMode == RenderMode.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            SetMaterial(it.Material);
+            gpuMatrices[0] = Matrix4x4.Transpose(it.World);
+            if (it.Material.doubleSided) Rlgl.DisableBackfaceCulling();
+            foreach (var part in meshes.Get(it.Mesh)) { Raylib.DrawMeshInstanced(part, litMaterial, gpuMatrices, 1); DrawCalls++; }
+            if (it.Material.doubleSided) Rlgl.EnableBackfaceCulling();
+        }
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+    }
+
+    void SetMaterial(RotorMech.Engine.Rendering.Material m)
+    {
+        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.color);
+        SetVec3(lit, litEmission, Rgb(m.emissionColor));
+        Raylib.SetShaderValue(lit, litUnlit, m.unlit ? 1 : 0, ShaderUniformDataType.Int);
+    }
+
+    void EnsureMatrices(int n)
+    {
+        if (gpuMatrices.Length < n) gpuMatrices = new Matrix4x4[Math.Max(n, gpuMatrices.Length * 2)];
+    }
+
+    static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
+    static Vector3 Rgb(EngineColor c) => new(c.r, c.g, c.b);
+
+    internal static RColor ToRaylib(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        effects.Dispose();
+        meshes.Dispose();
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(blob);
+        Raylib.UnloadShader(unlit);
+    }
+}
