@@ -2,7 +2,9 @@ using System.Diagnostics;
 using Raylib_cs;
 using RotorMech.Engine.Audio;
 using RotorMech.Engine.Desktop.Audio;
+using RotorMech.Engine.Desktop.Input;
 using RotorMech.Engine.Desktop.Rendering;
+using RotorMech.Engine.Desktop.UI;
 using RotorMech.Engine.Hosting;
 using RotorMech.Engine.Services;
 
@@ -49,13 +51,14 @@ public static class DesktopHost
             Raylib.SetTargetFPS(hz is >= 30 and <= 360 ? hz : 60);
 
             audio.Backend = RaylibAudioBackend.Create();
-            renderer = new DesktopRenderer(ctx);
+            renderer = new DesktopRenderer(ctx) { DrawInterface = DesktopUiPainter.Draw };
             ctx.AddSystem(renderer);
             return Loop(ctx, options, app, audio, ref mode, prefs);
         }
         finally
         {
             if (renderer is not null) { ctx.RemoveSystem(renderer); renderer.Dispose(); }
+            DesktopUiPainter.Unload();
             audio.Backend = new SilentAudioBackend();
             Raylib.CloseWindow();
         }
@@ -80,18 +83,12 @@ public static class DesktopHost
             last = now;
 
             // Focus: only a real loss holds the game (a window that never had focus, as under a
-            // bare X server, keeps running).
+            // bare X server, keeps running). The input backend frees the cursor.
             bool f = Raylib.IsWindowFocused();
             if (f != focused)
             {
                 focused = f;
-                app.IsFocused = f;
-                if (!f)
-                {
-                    Raylib.EnableCursor();
-                    heldInBackground = true;
-                }
-                else heldInBackground = false;
+                heldInBackground = !f;
                 (audio.Backend as RaylibAudioBackend)?.SetPaused(heldInBackground);
             }
 
@@ -105,6 +102,7 @@ public static class DesktopHost
             screen.Height = Raylib.GetScreenHeight();
 
             Raylib.BeginDrawing();
+            RaylibInputBackend.Poll(ctx);
             loop.RunFrame(heldInBackground ? 0f : dt);
             frames++;
             if (shotNow) Screenshot.Capture(Screenshot.NextPath(ctx.DataDirectory));

@@ -1,13 +1,16 @@
 using System.Numerics;
 using RotorMech.Engine.Audio;
+using RotorMech.Engine.Input;
 using RotorMech.Engine.Rendering;
+using RotorMech.Engine.UI;
 
 namespace RotorMech.Engine.Desktop.Demo;
 
 /// <summary>
 /// The renderer's show-room (--scene-test): lit primitives of every built-in kind and one built in
 /// code, glass and glow, a town fading into the fog under the sky, a looping spark burst with its
-/// flash, a trail, a laser line and a beep.
+/// flash, a trail, a laser line and a beep; over it an interface with a button, a filled gauge,
+/// a slider, a joystick and text.
 /// </summary>
 public static class DemoScene
 {
@@ -127,6 +130,37 @@ public static class DemoScene
             a.playOnAwake = false;
             a.spatialBlend = 1f;
         });
+
+        BuildInterface(burst.GetComponent<ParticleSystem>()!);
+    }
+
+    static void BuildInterface(ParticleSystem sparks)
+    {
+        var canvas = UiFactory.CreateCanvas("HUD");
+        var t = canvas.transform;
+        var banner = UiFactory.CreateImage(t, "Banner", UiFactory.TopLeft, new Vector2(520f, 64f), new Vector2(280f, -52f), new Color(0f, 0f, 0f, 0.45f));
+        UiFactory.CreateText(banner.transform, "Title", "RotorMech renderer test", 30, TextAnchor.MiddleCenter, Color.white);
+        var stats = UiFactory.CreateRect(t, "Stats", UiFactory.TopLeft, new Vector2(520f, 30f), new Vector2(280f, -104f));
+        var statsText = UiFactory.CreateText(stats.transform, "Text", "", 20, TextAnchor.MiddleLeft, Color.white);
+
+        var gauge = UiFactory.CreateImage(t, "Cycle", UiFactory.TopRight, new Vector2(96f, 96f), new Vector2(-72f, -72f), new Color(1f, 0.7f, 0.2f, 0.9f), UiTextures.circle);
+        gauge.type = ImageType.Filled;
+        gauge.fillMethod = FillMethod.Radial360;
+        gauge.fillOrigin = FillOrigin.RadialTop;
+
+        var fogLabel = UiFactory.CreateRect(t, "Fog label", UiFactory.TopRight, new Vector2(260f, 30f), new Vector2(-150f, -150f));
+        UiFactory.CreateText(fogLabel.transform, "Text", "Fog", 22, TextAnchor.MiddleLeft, Color.white);
+        var fog = UiFactory.CreateSlider(t, "Fog", UiFactory.TopRight, new Vector2(260f, 26f), new Vector2(-150f, -184f));
+        fog.minValue = 0f;
+        fog.maxValue = 0.02f;
+        fog.value = RenderSettings.fogDensity;
+        fog.onValueChanged.AddListener(v => RenderSettings.fogDensity = v);
+
+        var button = UiFactory.CreateButton(t, "Burst button", "Burst!", UiFactory.BottomRight, new Vector2(200f, 64f), new Vector2(-130f, 70f), new Color(0.95f, 0.55f, 0.2f));
+        button.onClick.AddListener(() => sparks.Emit(120));
+
+        UiFactory.CreateJoystick(t, "Joystick", UiFactory.BottomLeft, 180f, new Vector2(130f, 130f));
+        canvas.gameObject.AddComponent<DemoHud>(h => { h.gauge = gauge; h.stats = statsText; h.sparks = sparks; });
     }
 
     /// <summary>An eight-faced gem from raw triangles: the path for meshes made in code.</summary>
@@ -167,6 +201,7 @@ internal sealed class DemoCircle : Behaviour
     }
 }
 
+/// <summary>Orbits the camera round the scene; the joystick turns it and moves it in and out.</summary>
 internal sealed class DemoOrbit : Behaviour
 {
     public Vector3 centre;
@@ -181,7 +216,8 @@ internal sealed class DemoOrbit : Behaviour
     }
     protected override void LateUpdate()
     {
-        angle += 0.08f * Time.deltaTime;
+        angle += (0.08f - VirtualInput.GetAxis("Horizontal") * 0.8f) * Time.deltaTime;
+        distance = Mathx.Clamp(distance - VirtualInput.GetAxis("Vertical") * 8f * Time.deltaTime, 4f, 40f);
         transform.position = centre + new Vector3(MathF.Cos(angle) * distance, height, MathF.Sin(angle) * distance);
         transform.LookAt(centre);
     }
@@ -206,5 +242,29 @@ internal sealed class DemoFlash : Behaviour
         if (sparks.time < lastCycle) { flash.intensity = 3f; beeper?.Play(); }
         lastCycle = sparks.time;
         flash.intensity = MathF.Max(0f, flash.intensity - 4f * Time.deltaTime);
+    }
+}
+
+/// <summary>Keeps the interface's gauge on the burst cycle and its text on the frame rate.</summary>
+internal sealed class DemoHud : Behaviour
+{
+    public Image? gauge;
+    public Text? stats;
+    public ParticleSystem? sparks;
+    float smoothed = 1f / 60f;
+    int shown = -1;
+
+    protected override void Update()
+    {
+        if (sparks is null) return;
+        if (gauge is not null) gauge.fillAmount = sparks.time / MathF.Max(0.01f, sparks.duration);
+        smoothed = Mathx.Lerp(smoothed, Time.unscaledDeltaTime, 0.05f);
+        int fps = (int)MathF.Round(1f / MathF.Max(smoothed, 1e-4f));
+        // Only rebuild the string when the figure changes.
+        if (stats is not null && (fps != shown || Time.frameCount % 30 == 0))
+        {
+            shown = fps;
+            stats.text = $"{fps} fps · {RenderWorld.Current.Renderers.Count} renderers · {sparks.particleCount} sparks";
+        }
     }
 }
