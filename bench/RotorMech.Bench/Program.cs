@@ -4,5 +4,11 @@ namespace RotorMech.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // The frame-rate comparison needs a window on the main thread, outside BenchmarkDotNet.
+        if (args is ["render-fps", ..]) return RenderFps.Run(args.Length > 2 && args[1] == "--shots" ? args[2] : null);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

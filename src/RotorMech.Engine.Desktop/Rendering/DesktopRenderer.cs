@@ -118,17 +118,7 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
             case CameraClearFlags.Skybox: Raylib.ClearBackground(ToRaylib(settings.skyHorizonColor)); break;
             default: if (first) Raylib.ClearBackground(RColor.Black); break;
         }
-        var view = GlMath.View(cam);
-        var proj = GlMath.Projection(cam, w / (float)h);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(proj));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
-        Rlgl.EnableDepthTest();
+        GlMath.BeginCamera(cam, w / (float)h);
 
         var eye = cam.transform.position;
         SetFrameUniforms(world, settings, eye);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Raylib_cs;
 using RotorMech.Engine.Rendering;
 
 namespace RotorMech.Engine.Desktop.Rendering;
@@ -38,6 +39,21 @@ public static class GlMath
     {
         var (near, far) = cam.ClipPlanes;
         return Projection(cam.fieldOfView, aspect, near, far);
+    }
+
+    /// <summary>Like raylib's BeginMode3D, with our camera: end it with EndMode3D.</summary>
+    public static void BeginCamera(Camera cam, float aspect)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // raylib-cs takes matrices in raylib's layout, the transpose of System.Numerics'.
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(Projection(cam, aspect)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(View(cam)));
+        Rlgl.EnableDepthTest();
     }
 
     /// <summary>Where a world point lands in pixels from the bottom-left, through the GL path.</summary>
