@@ -31,7 +31,7 @@ public sealed class FrameLoop
         t.deltaTime = dt;
         t.time += dt;
 
-        foreach (var s in systems) Guard(s.PollInput, s, "PollInput");
+        foreach (var s in systems) Guard(s, Phase.PollInput);
         // Devices first: their bindings press virtual buttons, which must show in this frame.
         ctx.Input.BeginFrame();
         ctx.VirtualInput.BeginFrame();
@@ -83,7 +83,7 @@ public sealed class FrameLoop
             if (b.enableCalled && b.started && !b.destroyed) b.CallLateUpdate();
         }
 
-        foreach (var s in systems) Guard(s.Render, s, "Render");
+        foreach (var s in systems) Guard(s, Phase.Render);
 
         var gui = reg.gui;
         for (int i = 0; i < gui.Count; i++)
@@ -91,18 +91,30 @@ public sealed class FrameLoop
             var b = gui[i];
             if (b.enableCalled && b.started && !b.destroyed) b.CallOnGUI();
         }
-        foreach (var s in systems) Guard(s.Gui, s, "Gui");
+        foreach (var s in systems) Guard(s, Phase.Gui);
 
         scenes.ProcessDestroys();
         reg.Compact();
         scenes.ApplyPendingLoad();
-        foreach (var s in systems) Guard(s.EndFrame, s, "EndFrame");
+        foreach (var s in systems) Guard(s, Phase.EndFrame);
     }
 
-    void Guard(Action a, IEngineSystem s, string what)
+    enum Phase { PollInput, Render, Gui, EndFrame }
+
+    // A switch rather than a method-group delegate: that would allocate per system per phase per frame.
+    void Guard(IEngineSystem s, Phase phase)
     {
-        try { a(); }
-        catch (Exception e) { ctx.ReportException(e, $"{s.GetType().Name}.{what}"); }
+        try
+        {
+            switch (phase)
+            {
+                case Phase.PollInput: s.PollInput(); break;
+                case Phase.Render: s.Render(); break;
+                case Phase.Gui: s.Gui(); break;
+                default: s.EndFrame(); break;
+            }
+        }
+        catch (Exception e) { ctx.ReportException(e, $"{s.GetType().Name}.{phase}"); }
     }
 
     void GuardStep(IEngineSystem s, float dt)
