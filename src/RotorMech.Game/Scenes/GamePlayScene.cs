@@ -1,6 +1,7 @@
 using System.Numerics;
 using RotorMech.Engine;
 using RotorMech.Engine.Packages;
+using RotorMech.Engine.Physics;
 using RotorMech.Engine.UI;
 using RotorMech.Game.Content;
 using RotorMech.Game.Missions;
@@ -42,8 +43,16 @@ public static class GamePlayScene
     {
         var sun = new GameObject("Sun");
         sun.transform.rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f);
-        new GameObject("Ground");
+        var ground = new GameObject("Ground");
+        ground.AddComponent<BoxCollider>(b => { b.size = new Vector3(GroundSize, 1f, GroundSize); b.center = new Vector3(0f, -0.5f, 0f); });
     }
+
+    /// <summary>Metres across the square test ground.</summary>
+    public const float GroundSize = 240f;
+
+    /// <summary>A volume that notices the player; standing objects need no rigid body.</summary>
+    static T Trigger<T>(GameObject go, Action<T> shape) where T : Collider, new() =>
+        go.AddComponent<T>(c => { shape(c); c.isTrigger = true; });
 
     // ===================================================================== controller and dialogs
 
@@ -308,6 +317,9 @@ public static class GamePlayScene
             Rewards: [Bracket(50, 100, 600), Bracket(20, 49, 300), Bracket(0, 19, 100)]),
     ];
 
+    /// <summary>How close the player must come to a beacon or a search spot.</summary>
+    public const float BeaconRadius = 2.5f;
+
     static Level_Data[] BuildLevels()
     {
         var levels = new Level_Data[Plans.Length];
@@ -323,11 +335,13 @@ public static class GamePlayScene
                 if (step.Finish is { } at)
                 {
                     finish = GameObject.Create($"Finish {k + 1}", at, root.transform);
+                    Trigger<SphereCollider>(finish, c => { c.radius = BeaconRadius; c.center = new Vector3(0f, 1f, 0f); });
                     finish.AddComponent<ReachPoint>();
                 }
                 if (step.Hidden is { } spot)
                 {
                     var hidden = GameObject.Create($"Search spot {k + 1}", spot, root.transform);
+                    Trigger<SphereCollider>(hidden, c => { c.radius = BeaconRadius; c.center = new Vector3(0f, 1f, 0f); });
                     hidden.AddComponent<ReachPoint>();
                 }
                 objectives[k] = new Objectives_Info { FinishPoint = finish, Instruction = step.Instruction };
@@ -361,6 +375,7 @@ public static class GamePlayScene
         for (int n = 1; n <= Plans.Length; n++)
         {
             var marker = GameObject.Create($"Mission {n}", MarkerPosition(n), group.transform);
+            Trigger<BoxCollider>(marker, b => { b.size = new Vector3(3f, 3f, 3f); b.center = new Vector3(0f, 1.5f, 0f); });
             marker.AddComponent<MinimapIcon>(i => { i.color = new Vector4(MissionPalette.Marker.r, MissionPalette.Marker.g, MissionPalette.Marker.b, 1f); i.shape = MinimapIconShape.Diamond; i.size = 14f; i.clampToEdge = true; });
             int number = n;
             markers.Add(marker.AddComponent<LvlStrtScrpt>(m =>
@@ -400,6 +415,7 @@ public static class GamePlayScene
         {
             var pad = GameObject.Create($"Pad {n}", PadPosition(n), group.transform);
             pad.tag = "Player" + n;
+            Trigger<BoxCollider>(pad, b => { b.size = new Vector3(3.2f, 1f, 3.2f); b.center = new Vector3(0f, 0.5f, 0f); });
             string message = PadMessages[n - 1];
             pad.AddComponent<RobotPad>(p => { p.popup = ui.PadPanel; p.msnTxt = ui.PadText; p.MsnStmnt = message; });
         }
@@ -413,6 +429,8 @@ public static class GamePlayScene
     {
         var player = GameObject.Create(PlayerName, PlayerStart);
         player.tag = LvlStrtScrpt.PlayerTag;
+        player.AddComponent<CapsuleCollider>(c => { c.radius = 0.45f; c.height = 1.8f; c.center = new Vector3(0f, 0.9f, 0f); });
+        player.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.useGravity = false; });
         player.AddComponent<StandInWalker>();
 
         // Under the mission dialogs, which live on the scene's main canvas.
@@ -427,20 +445,25 @@ public static class GamePlayScene
         cam.AddComponent<FollowCamera>(f => { f.Target = player.transform; f.distance = 8f; f.height = 2.5f; f.Angle = 16f; });
     }
 
-    /// <summary>Drives the stand-in with the "Vertical" (forward and back) and "Horizontal" (turn)
-    /// virtual axes, so that the chase camera stays behind it.</summary>
+    /// <summary>Drives the stand-in's kinematic body with the "Vertical" (forward and back) and
+    /// "Horizontal" (turn) virtual axes, so that the chase camera stays behind it.</summary>
     internal sealed class StandInWalker : Behaviour
     {
         public float speed = 7f;
         public float turnRate = 120f;
+        Rigidbody? body;
 
-        protected override void Update()
+        protected override void Awake() => body = GetComponent<Rigidbody>();
+
+        protected override void FixedUpdate()
         {
+            if (body is null) return;
             var input = EngineContext.Current.VirtualInput;
             float turn = Mathx.Clamp(input.GetAxis("Horizontal"), -1f, 1f);
             float ahead = Mathx.Clamp(input.GetAxis("Vertical"), -1f, 1f);
-            if (turn != 0f) transform.rotation = Mathx.Euler(0f, transform.eulerAngles.Y + turn * turnRate * Time.deltaTime, 0f);
-            if (ahead != 0f) transform.position += transform.forward * (ahead * speed * Time.deltaTime);
+            var heading = Mathx.Euler(0f, transform.eulerAngles.Y + turn * turnRate * Time.deltaTime, 0f);
+            body.MoveRotation(heading);
+            body.MovePosition(transform.position + Vector3.Transform(Vector3.UnitZ, heading) * (ahead * speed * Time.deltaTime));
         }
     }
 }

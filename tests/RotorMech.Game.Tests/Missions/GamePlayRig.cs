@@ -1,5 +1,7 @@
+using System.Numerics;
 using RotorMech.Engine;
 using RotorMech.Engine.Hosting;
+using RotorMech.Engine.Input;
 using RotorMech.Engine.Packages.Ads;
 using RotorMech.Engine.UI;
 using RotorMech.Game.Missions;
@@ -42,6 +44,31 @@ sealed class GamePlayRig : IDisposable
         Assert.True(b.isActiveAndEnabled && b.IsInteractable(), $"{b.name} cannot be pressed now");
         b.Press();
         Host.Step();
+    }
+
+    public static GameObject Player => GameObject.FindWithTag("Player")!;
+
+    /// <summary>Stands the player a few metres short of <paramref name="target"/>, facing it, and
+    /// walks it forward on the stick until <paramref name="until"/> holds (at most a few seconds).</summary>
+    public bool WalkInto(Vector3 target, Func<bool> until, float runUp = 5f)
+    {
+        var p = Player.transform;
+        var from = p.position;
+        var dir = new Vector3(target.X - from.X, 0f, target.Z - from.Z);
+        dir = dir.LengthSquared() > 1e-4f ? Vector3.Normalize(dir) : Vector3.UnitZ;
+        p.SetPositionAndRotation(new Vector3(target.X, 0f, target.Z) - dir * runUp, Mathx.LookRotation(dir));
+        VirtualInput.SetAxis("Vertical", 1f);
+        try { return Host.RunUntil(until, 3f); }
+        finally { VirtualInput.SetAxis("Vertical", 0f); }
+    }
+
+    /// <summary>Walks back the way the player faces until it has gone <paramref name="metres"/>.</summary>
+    public void BackOff(float metres)
+    {
+        var start = Player.transform.position;
+        VirtualInput.SetAxis("Vertical", -1f);
+        try { Assert.True(Host.RunUntil(() => Vector3.Distance(start, Player.transform.position) >= metres, 3f)); }
+        finally { VirtualInput.SetAxis("Vertical", 0f); }
     }
 
     /// <summary>Starts a level as an accepted offer does, without walking to its marker.</summary>
