@@ -32,7 +32,7 @@ public sealed class AnimationSystem : IEngineSystem
         {
             var a = animators[i];
             if (!a.isActiveAndEnabled) continue;
-            try { a.StepRootMotion(); }
+            try { a.StepRootMotion(dt); }
             catch (Exception e) { ctx.ReportException(e, $"Animator.FixedStep on {a.gameObject.name}"); }
         }
     }

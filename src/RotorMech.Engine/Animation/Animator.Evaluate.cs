@@ -1,4 +1,5 @@
 using System.Numerics;
+using RotorMech.Engine.Physics;
 
 namespace RotorMech.Engine.Animation;
 
@@ -38,6 +39,7 @@ public sealed partial class Animator
     float lookAtWeight, lookAtBodyWeight, lookAtHeadWeight, lookAtEyesWeight, lookAtClampWeight;
     bool lookAtBound;
     int lookAtHeadJoint = -1;
+    Rigidbody? body;
     int[] lookAtBodyJoints = [];
     int[] lookAtEyeJoints = [];
 
@@ -556,8 +558,30 @@ public sealed partial class Animator
         joint.rotation = Quaternion.Slerp(Quaternion.Identity, turn, weight) * joint.rotation;
     }
 
-    /// <summary>Root motion into a rigid body, before each physics step.</summary>
-    internal void StepRootMotion() { }
+    /// <summary>Root motion into a rigid body, before each physics step and for the body's rotation
+    /// at that moment (behaviours may have turned it in FixedUpdate). A dynamic body gets the velocity:
+    /// ground clips leave its vertical part to gravity and jumps, flight clips set it too, and a blend
+    /// of both shares it. A kinematic body is moved to where that velocity takes it.</summary>
+    internal void StepRootMotion(float dt)
+    {
+        if (!applyRootMotion || plan is null) return;
+        var rb = Body();
+        if (rb is null) return;
+        var v = WorldRootVelocity(transform.rotation);
+        if (rb.isKinematic)
+        {
+            if (v != Vector3.Zero) rb.MovePosition(rb.position + v * dt);
+            return;
+        }
+        float keep = 1f - Mathx.Clamp01(flightShare);
+        rb.velocity = new Vector3(v.X, keep * rb.velocity.Y + v.Y, v.Z);
+    }
 
-    bool HasBody() => false;
+    Rigidbody? Body()
+    {
+        if (body is null || body.destroyed) body = GetComponent<Rigidbody>();
+        return body;
+    }
+
+    bool HasBody() => Body() is not null;
 }

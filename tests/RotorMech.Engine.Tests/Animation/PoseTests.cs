@@ -63,18 +63,6 @@ public class PoseTests
             host.LogSink.Messages(LogLevel.Warning));
     }
 
-    /// <summary>"Speed" 0 idle, 0.15 walk (1.5 m/s), 2.0 sprint (6 m/s); walk and sprint swing the legs.</summary>
-    static AnimatorController Locomotion()
-    {
-        var c = new AnimatorController("Robot").AddFloat("Speed");
-        var tree = new BlendTree("Locomotion", "Speed")
-            .AddChild(Pose("Idle", "LegL", 0f), 0f)
-            .AddChild(Pose("Walk", "LegL", 30f, length: 1f).WithRootMotion(new Vector3(0, 0, 1.5f)), 0.15f)
-            .AddChild(Pose("Sprint", "LegL", 60f, length: 0.5f).WithRootMotion(new Vector3(0, 0, 6f)), 2f);
-        c.AddLayer("Base Layer").stateMachine.AddState("Locomotion", tree);
-        return c;
-    }
-
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(0.075f, 0.75f, 15f)]
@@ -115,20 +103,6 @@ public class PoseTests
         anim.speed = 2f;
         host.Step(20);
         Assert.Equal(7.5f, robot.transform.position.Z, 2);
-    }
-
-    /// <summary>Flight on "Speed" (forward) and "V" (climb or dive), blended in 2D.</summary>
-    static AnimatorController Flight()
-    {
-        var c = new AnimatorController("Robot").AddFloat("Speed").AddFloat("V");
-        var hover = new AnimationClip("Hover", 1f, true).WithRootMotion(Vector3.Zero, RootMotionKind.Flight);
-        var tree = new BlendTree("Flight", "Speed", "V")
-            .AddChild(hover, new Vector2(0, 0))
-            .AddChild(new AnimationClip("Forward", 1f, true).WithRootMotion(new Vector3(0, 0, 10), RootMotionKind.Flight), new Vector2(1, 0))
-            .AddChild(new AnimationClip("Climb", 1f, true).WithRootMotion(new Vector3(0, 5, 0), RootMotionKind.Flight), new Vector2(0, 1))
-            .AddChild(new AnimationClip("Dive", 1f, true).WithRootMotion(new Vector3(0, -5, 0), RootMotionKind.Flight), new Vector2(0, -1));
-        c.AddLayer("Base Layer").stateMachine.AddState("Fly", tree);
-        return c;
     }
 
     [Theory]
