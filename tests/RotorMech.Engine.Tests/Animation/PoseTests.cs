@@ -105,6 +105,22 @@ public class PoseTests
         Assert.Equal(7.5f, robot.transform.position.Z, 2);
     }
 
+    [Fact]
+    public void Blending_one_rotation_keyed_with_opposite_signs_keeps_that_rotation()
+    {
+        using var host = new HeadlessHost();
+        var q = Mathx.Euler(0, 120, 0);
+        var c = new AnimatorController().AddFloat("Speed", 0.5f);
+        c.AddLayer("Base Layer").stateMachine.AddState("Turn", new BlendTree("Turn", "Speed")
+            .AddChild(new AnimationClip("A").Rotate("Head", (0f, q)), 0f)
+            .AddChild(new AnimationClip("B").Rotate("Head", (0f, Quaternion.Negate(q))), 1f));
+        var robot = Robot();
+        Animate(robot, c);
+        host.Step();
+        Assert.Equal(120f, Joint(robot, "Head").localEulerAngles.Y, 1);
+        Assert.Empty(host.LogSink.Messages(LogLevel.Error));
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f, 0f, 0f)]
     [InlineData(1f, 0f, 0f, 0f, 10f)]
