@@ -72,7 +72,7 @@ public static class DesktopHost
         var clock = Stopwatch.StartNew();
         double last = 0;
         bool focused = Raylib.IsWindowFocused(), heldInBackground = false;
-        bool screenshotFailed = false;
+        bool screenshotTaken = false, screenshotFailed = false;
         int frames = 0;
 
         while (!Raylib.WindowShouldClose() && !app.QuitRequested)
@@ -107,10 +107,19 @@ public static class DesktopHost
             frames++;
             if (shotNow) Screenshot.Capture(Screenshot.NextPath(ctx.DataDirectory));
             if (options.ScreenshotPath is { } path && limit is { } lim && frames >= lim)
+            {
+                screenshotTaken = true;
                 screenshotFailed = !Screenshot.Capture(path);
+            }
             Raylib.EndDrawing();
         }
         mode.Save(prefs);
+        if (options.ScreenshotPath is { } wanted && !screenshotTaken)
+        {
+            // Closed early, or zero frames asked for: say so rather than exit as if it worked.
+            Log.Error($"No screenshot written to {wanted}: the run ended after {frames} frames, before its last frame");
+            return 1;
+        }
         if (screenshotFailed) return 1;
         return ctx.ComponentExceptions.Count == 0 ? 0 : 1;
     }

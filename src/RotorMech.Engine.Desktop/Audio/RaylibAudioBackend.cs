@@ -23,6 +23,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public static IAudioBackend Create()
     {
+        if (OperatingSystem.IsLinux() && !LinuxMayHaveSound())
+        {
+            // Asking anyway only fills the console with the sound library's complaints.
+            Log.Info("No sound device found; playing silently");
+            return new SilentAudioBackend();
+        }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -39,6 +45,21 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
         Raylib.PlayAudioStream(s);
         return new RaylibAudioBackend(s);
+    }
+
+    /// <summary>False only when there is clearly nothing to play through: no sound card nodes and
+    /// no PulseAudio or PipeWire server socket.</summary>
+    static bool LinuxMayHaveSound()
+    {
+        try
+        {
+            if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd").Any()) return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (string.IsNullOrEmpty(runtime)) return false;
+        return File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"));
     }
 
     public void Update(AudioSystem system, float realDelta)

@@ -123,7 +123,8 @@ public sealed class RenderQueue
         float radius = MathF.Max(wb.extents.X, wb.extents.Z) * 1.1f;
         if (radius <= 0.01f || radius > MaxShadowRadius) return;
         var c = wb.center;
-        float ground = s.groundProbe?.Invoke(c) ?? s.groundHeight;
+        // Probe from just under the caster, so that its own collider is not the ground it finds.
+        float ground = s.groundProbe is { } probe ? probe(new Vector3(c.X, wb.min.Y - 0.05f, c.Z)) ?? s.groundHeight : s.groundHeight;
         float height = wb.min.Y - ground;
         if (height < -0.25f || height > s.shadowFadeHeight) return;
         float alpha = s.shadowStrength * (1f - MathF.Max(0f, height) / s.shadowFadeHeight);

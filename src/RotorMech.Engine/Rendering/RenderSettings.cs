@@ -28,6 +28,15 @@ public sealed class RenderSettingsState
     /// <summary>Finds the ground below a point (a ray cast, say); null means "use <see cref="groundHeight"/>".
     /// Returns the ground's height or null when there is none.</summary>
     public Func<Vector3, float?>? groundProbe;
+
+    /// <summary>Lays shadows on whatever solid colliders lie below (roofs, ramps, hills) instead
+    /// of the flat <see cref="groundHeight"/>: one downward ray per caster per frame.</summary>
+    public void UsePhysicsGround(int layerMask = Physics.Physics.DefaultRaycastLayers)
+    {
+        float reach = shadowFadeHeight + 1f;
+        groundProbe = p =>
+            Physics.Physics.Raycast(p, -Vector3.UnitY, out var hit, reach, layerMask, Physics.QueryTriggerInteraction.Ignore) ? hit.point.Y : null;
+    }
 }
 
 public static class RenderSettings

@@ -157,9 +157,15 @@ public class RenderQueueTests
         Assert.Equal(settings.shadowStrength, low.Alpha, 3);
         Assert.True(high.Alpha < low.Alpha && high.Radius > low.Radius);
 
-        settings.groundProbe = p => p.X > 1 ? 18f : null; // a roof under the high box
+        // A roof under the high box.
+        var roof = new GameObject("Roof");
+        roof.transform.position = new Vector3(2, 17.5f, 40);
+        roof.AddComponent<RotorMech.Engine.Physics.BoxCollider>(b => b.size = new Vector3(10, 1, 10));
+        host.Step(); // the collider joins the world
+        settings.UsePhysicsGround();
         q.Build(cam, world, settings);
         Assert.Equal(3, q.Shadows.Count);
         Assert.Equal(18.03f, q.Shadows.Single(s => s.Position.X > 1).Position.Y, 2);
+        Assert.Equal(0.03f, q.Shadows.Single(s => s.Position.X < -1).Position.Y, 2); // no collider below: the flat ground
     }
 }
