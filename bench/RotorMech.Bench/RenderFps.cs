@@ -43,6 +43,7 @@ internal static unsafe class RenderFps
             using var raw = new RawRaylib(items, cam, settings);
 
             var results = new Dictionary<string, List<double>>();
+            var allocated = new Dictionary<string, long>();
             void Frame(Action draw, string? capture = null)
             {
                 Raylib.BeginDrawing();
@@ -57,12 +58,14 @@ internal static unsafe class RenderFps
                     Frame(draw, Path.Combine(shotsDir, string.Concat(name.Split(' ', ',')) + ".png"));
                 var times = new double[Frames];
                 var sw = new Stopwatch();
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 for (int i = 0; i < Frames; i++)
                 {
                     sw.Restart();
                     Frame(draw);
                     times[i] = sw.Elapsed.TotalMilliseconds;
                 }
+                allocated[name] = (GC.GetAllocatedBytesForCurrentThread() - before) / Frames;
                 Array.Sort(times);
                 (results.TryGetValue(name, out var l) ? l : results[name] = new()).Add(times[Frames / 2]);
             }
@@ -84,11 +87,11 @@ internal static unsafe class RenderFps
             }
 
             Console.WriteLine($"{RenderScene.Count} lit primitives at {screen.Width}x{screen.Height}, renderer: {Rlgl.GetVersion()}, {renderer.DrawCalls} draw calls per engine frame");
-            Console.WriteLine($"{"way",-34} {"median ms",10} {"fps",8}");
+            Console.WriteLine($"{"way",-34} {"median ms",10} {"fps",8} {"B/frame",8}");
             foreach (var (name, list) in results)
             {
                 double ms = list.OrderBy(x => x).ElementAt(list.Count / 2);
-                Console.WriteLine($"{name,-34} {ms,10:0.00} {1000.0 / ms,8:0.0}");
+                Console.WriteLine($"{name,-34} {ms,10:0.00} {1000.0 / ms,8:0.0} {allocated[name],8}");
             }
             double Med(string n) => results[n].OrderBy(x => x).ElementAt(results[n].Count / 2);
             double rawMs = Med("raylib DrawMesh per object");
