@@ -2,6 +2,7 @@ using System.Numerics;
 using RotorMech.Engine;
 using RotorMech.Engine.Hosting;
 using RotorMech.Engine.Input;
+using RotorMech.Engine.Physics;
 using RotorMech.Game.Player;
 
 namespace RotorMech.Game.Tests.Player;
@@ -15,6 +16,7 @@ public sealed class OrbitCameraTests : IDisposable
     public OrbitCameraTests()
     {
         robot = GameObject.Create("Robot", new Vector3(3f, 0f, -2f));
+        robot.AddComponent<CapsuleCollider>(c => { c.radius = 0.35f; c.height = 1.8f; c.center = new Vector3(0f, 0.9f, 0f); });
         orbit = new GameObject("Orbit Camera").AddComponent<ThirdPersonOrbitCam>(c => c.player = robot.transform);
     }
 
@@ -87,6 +89,32 @@ public sealed class OrbitCameraTests : IDisposable
         Assert.Equal(orbit.defaultFOV, orbit.targetFOV);
     }
 
+    public enum Wall { None, Far, Near, NearTrigger }
+
+    [Theory]
+    [InlineData(Wall.None, -1f)]
+    [InlineData(Wall.Far, -0.5f)]      // the first candidate lies beyond the wall, the second in front of it
+    [InlineData(Wall.Near, 0f)]        // every candidate behind the wall: the loop ends beside the pivot
+    [InlineData(Wall.NearTrigger, -1f)] // a trigger volume does not block the view
+    public void Pulls_in_toward_the_pivot_when_a_wall_hides_the_robot(Wall wall, float expectedZ)
+    {
+        // The manager's offsets: pivot at head height, camera over the right shoulder, 1 m back.
+        orbit.SetTargetOffsets(new Vector3(0f, 1.7f, -0.3f), new Vector3(0.8f, 0f, -1f));
+        if (wall != Wall.None)
+        {
+            float z = wall == Wall.Far ? -1.05f : -0.6f;
+            var go = GameObject.Create("Wall", robot.transform.position + new Vector3(0f, 2f, z));
+            go.AddComponent<BoxCollider>(b => { b.size = new Vector3(6f, 4f, 0.1f); b.isTrigger = wall == Wall.NearTrigger; });
+        }
+
+        host.StepSeconds(1.5f);
+
+        Assert.Equal(new Vector3(0.8f, 0f, expectedZ), orbit.lastNoCollisionOffset);
+        Assert.True(Vector3.Distance(new Vector3(0.8f, 0f, expectedZ), orbit.smoothCamOffset) < 1e-3f);
+        // The camera ends up on the robot's side of the wall.
+        if (wall is Wall.Far or Wall.Near) Assert.True(orbit.transform.position.Z > robot.transform.position.Z + (wall == Wall.Far ? -1.05f : -0.6f));
+    }
+
     [Fact]
     public void Changing_direction_always_adds_a_positive_turn()
     {
@@ -128,6 +156,23 @@ public sealed class ChaseCameraTests : IDisposable
         Assert.Equal(90f, camera.transform.eulerAngles.Y, 0);
         var back = Vector3.Transform(-Vector3.UnitZ, camera.transform.rotation);
         Assert.True(back.X < -0.9f);
+    }
+
+    [Theory]
+    [InlineData(0, 5f)]          // the default mask: nothing blocks
+    [InlineData(1 << 8, 2f)]     // the wall's layer blocks: the camera sits on the wall
+    [InlineData(1 << 9, 5f)]     // another layer does not
+    public void Follow_camera_shortens_its_distance_only_for_blocking_layers(int mask, float expected)
+    {
+        var target = GameObject.Create("Heli", Vector3.Zero);
+        var camera = new GameObject("Chase").AddComponent<FollowCamera>(c => { c.Target = target.transform; c.Angle = 0f; c.lineOfSightMask = mask; });
+        var wall = GameObject.Create("Wall", new Vector3(0f, 1f, -2.5f));
+        wall.layer = 8;
+        wall.AddComponent<BoxCollider>(b => b.size = new Vector3(10f, 10f, 1f));
+
+        host.Step(3);
+
+        Assert.Equal(expected, Vector3.Distance(new Vector3(0f, 1f, 0f), camera.transform.position), 3);
     }
 
     [Fact]
