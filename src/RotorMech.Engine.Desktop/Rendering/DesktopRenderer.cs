@@ -94,6 +94,7 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
     }
 
     (EngineColor top, EngineColor horizon, EngineColor ground) skyColoursUsed;
+    bool warnedNoCamera;
 
     public void Render()
     {
@@ -103,7 +104,11 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
         var screen = ctx.GetService<ScreenState>();
         int w = Math.Max(1, screen.Width), h = Math.Max(1, screen.Height);
         var cams = world.CamerasInDrawOrder();
-        if (cams.Count == 0) Raylib.ClearBackground(RColor.Black);
+        if (cams.Count == 0)
+        {
+            Raylib.ClearBackground(RColor.Black);
+            if (!warnedNoCamera) { warnedNoCamera = true; Log.Info("No enabled camera: the world is not drawn"); }
+        }
         for (int i = 0; i < cams.Count; i++) DrawCamera(cams[i], i == 0, world, settings, w, h);
         meshes.EndFrame();
     }
@@ -116,6 +121,11 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
         {
             case CameraClearFlags.SolidColor: Raylib.ClearBackground(ToRaylib(cam.backgroundColor)); break;
             case CameraClearFlags.Skybox: Raylib.ClearBackground(ToRaylib(settings.skyHorizonColor)); break;
+            case CameraClearFlags.Depth when !first:
+                // An overlay camera (a weapon, a map) draws over the picture but in front of it.
+                Rlgl.DrawRenderBatchActive();
+                if (!GlDirect.ClearDepth()) Raylib.ClearBackground(RColor.Black);
+                break;
             default: if (first) Raylib.ClearBackground(RColor.Black); break;
         }
         GlMath.BeginCamera(cam, w / (float)h);
