@@ -23,26 +23,13 @@ public static class GameScenes
 
     public static IReadOnlyList<SceneDefinition> BuildList() =>
     [
-        new(SplashScreen, Placeholder),
-        new(MainMenu, Placeholder),
-        new(LevelSelection, Placeholder),
-        new(PlayerSelection, Placeholder),
+        new(SplashScreen, InterimFrontEnd.PassThrough("RotorMech", MainMenu, 1.5f)),
+        new(MainMenu, InterimFrontEnd.Menu),
+        new(LevelSelection, InterimFrontEnd.PassThrough("Level selection", MainMenu, 0.5f)),
+        new(PlayerSelection, InterimFrontEnd.PassThrough("Robot selection", MainMenu, 0.5f)),
         new(GamePlay, GamePlayScene.Build),
-        new(Consent, Placeholder),
+        new(Consent, InterimFrontEnd.PassThrough("", SplashScreen, 0.1f)),
     ];
-
-    static void Placeholder(Scene scene)
-    {
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.transform.position = new System.Numerics.Vector3(0, 2, -6);
-        new GameObject("SceneStart").AddComponent<SceneStart>();
-    }
-
-    /// <summary>Stands in for a scene controller's start steps until the scene has a real one.</summary>
-    sealed class SceneStart : Behaviour
-    {
-        protected override void Start() => GameInit.OnSceneStart();
-    }
 
     /// <summary>Registers the scenes and the game's services on a fresh engine context.</summary>
     public static void Configure(EngineContext ctx, LaunchOptions options)
