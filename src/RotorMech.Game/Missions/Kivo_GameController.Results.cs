@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using RotorMech.Engine;
+using RotorMech.Engine.Audio;
 using RotorMech.Game.Ads;
 using RotorMech.Game.State;
 
@@ -217,8 +218,5 @@ public sealed partial class Kivo_GameController
 
     IRobotWiring? RobotWiring() => tc?.GetComponent<IRobotWiring>();
 
-    static void SetAudioPaused(bool paused)
-    {
-        _ = paused;
-    }
+    static void SetAudioPaused(bool paused) => AudioListener.pause = paused;
 }

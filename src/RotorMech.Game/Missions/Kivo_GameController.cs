@@ -1,4 +1,5 @@
 using RotorMech.Engine;
+using RotorMech.Engine.Audio;
 using RotorMech.Engine.UI;
 using RotorMech.Game.Ads;
 using RotorMech.Game.State;
@@ -109,6 +110,7 @@ public sealed partial class Kivo_GameController : Behaviour, ILevelController
         Gm.GameStatus = null;
         Gm.Jet = false;
         Time.timeScale = 1f;
+        AudioListener.pause = false;
         // A run started straight into this scene has not read its progress yet; without it the
         // banner below would ignore the saved no-ads choice.
         if (!Gm.Initialized) InitializeGame();
@@ -320,11 +322,14 @@ public sealed partial class Kivo_GameController : Behaviour, ILevelController
         if (parent is null) Log.Warning($"No object named \"{SfxControllerName}\" in the scene; the result sounds play from the scene root");
         var go = new GameObject(name, parent);
         if (parent is not null) go.transform.SetPositionAndRotation(parent.position, parent.rotation);
+        go.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.priority = 128; });
     }
 
-    void PlayResultSound(GameObject? sound)
+    void PlayResultSound(AudioClip? sound)
     {
-        _ = sound;
+        if (sound is null) return;
+        if (FX_AudioSource?.GetComponent<AudioSource>() is { } source) source.PlayOneShot(sound);
+        else Log.Warning($"No \"{FxAudioSourceName}\" audio source; the result sound is not played");
     }
 
     /// <summary>Switches every background music object off.</summary>

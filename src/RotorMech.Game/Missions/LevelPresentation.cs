@@ -1,4 +1,5 @@
 using RotorMech.Engine;
+using RotorMech.Engine.Audio;
 using RotorMech.Engine.Services;
 using RotorMech.Engine.UI;
 
@@ -17,9 +18,9 @@ public sealed class SFX_Objects
     /// <summary>Background music; all of it is switched off when a level ends.</summary>
     public GameObject[] BGMusicLoops = [];
     /// <summary>Played once on a win.</summary>
-    public GameObject? LevelCompleteSFX;
+    public AudioClip? LevelCompleteSFX;
     /// <summary>Played once on a loss.</summary>
-    public GameObject? LevelFailedSFX;
+    public AudioClip? LevelFailedSFX;
     /// <summary>Warning sound, on during the last 15 seconds of a timed level.</summary>
     public GameObject? CountDown;
 }

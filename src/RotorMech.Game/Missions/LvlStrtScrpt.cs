@@ -1,4 +1,5 @@
 using RotorMech.Engine;
+using RotorMech.Engine.Audio;
 using RotorMech.Engine.Packages;
 using RotorMech.Engine.Physics;
 using RotorMech.Engine.Services;
@@ -29,6 +30,9 @@ public sealed class LvlStrtScrpt : Behaviour
     public Picture? MsnStmnt;
     /// <summary>The mission statement shown on the offer panel.</summary>
     public string msnText = "";
+    /// <summary>Plays <see cref="ChckClp"/> when the offer shows.</summary>
+    public AudioSource? ChckSrc;
+    public AudioClip? ChckClp;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -47,6 +51,7 @@ public sealed class LvlStrtScrpt : Behaviour
         Time.timeScale = 0f;
         if (gmcntrlr is not null) gmcntrlr.StrtLvlInt = LvlNmb;
         else Log.Warning($"Mission marker {gameObject.name} has no level controller");
+        if (ChckSrc is not null && ChckClp is not null) ChckSrc.PlayOneShot(ChckClp);
     }
 
     /// <summary>The offer's accept button.</summary>

@@ -1,7 +1,9 @@
 using System.Numerics;
 using RotorMech.Engine;
+using RotorMech.Engine.Audio;
 using RotorMech.Engine.Packages;
 using RotorMech.Engine.Physics;
+using RotorMech.Engine.Rendering;
 using RotorMech.Engine.UI;
 using RotorMech.Game.Content;
 using RotorMech.Game.Missions;
@@ -42,10 +44,18 @@ public static class GamePlayScene
     static void BuildGround()
     {
         var sun = new GameObject("Sun");
-        sun.transform.rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f);
+        sun.transform.rotation = Mathx.Euler(50f, -30f, 0f);
+        sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.color = new Color(1f, 0.96f, 0.88f); });
         var ground = new GameObject("Ground");
         ground.AddComponent<BoxCollider>(b => { b.size = new Vector3(GroundSize, 1f, GroundSize); b.center = new Vector3(0f, -0.5f, 0f); });
+        MissionProps.Ground(ground.transform, GroundSize);
+        MissionProps.ContainerYard(ground.transform, ContainerYard);
+        MissionProps.Helipad(ground.transform, Helipad);
     }
+
+    /// <summary>Where the lost drone of mission 3 lies, among the containers.</summary>
+    static readonly Vector3 ContainerYard = new(42f, 0f, -38f);
+    static readonly Vector3 Helipad = new(-10f, 0f, 30f);
 
     /// <summary>Metres across the square test ground.</summary>
     public const float GroundSize = 240f;
@@ -215,7 +225,9 @@ public static class GamePlayScene
     {
         var sfx = new GameObject(Kivo_GameController.SfxControllerName);
         var music = new GameObject("Music", sfx.transform);
+        music.AddComponent<AudioSource>(a => { a.clip = MissionSounds.RoamingMusic; a.loop = true; a.volume = 0.6f; });
         var countDown = new GameObject("CountDown", sfx.transform);
+        countDown.AddComponent<AudioSource>(a => { a.clip = MissionSounds.CountdownTick; a.loop = true; });
         countDown.SetActive(false);
 
         var go = new GameObject(ControllerName) { tag = GameManager.GameControllerTag };
@@ -225,7 +237,13 @@ public static class GamePlayScene
             c.NextScene = Scenes.GamePlay;
             c.Game_Elements = ui.Dialogs;
             c.Timer_image = ui.TimerImage;
-            c.SFX_Elements = new SFX_Objects { BGMusicLoops = [music], CountDown = countDown };
+            c.SFX_Elements = new SFX_Objects
+            {
+                BGMusicLoops = [music],
+                LevelCompleteSFX = MissionSounds.LevelComplete,
+                LevelFailedSFX = MissionSounds.LevelFailed,
+                CountDown = countDown,
+            };
             c.PlayableLevels = 6;
             c.ReasonBased = true;
             c.States = [new GameOver { Icon = MissionIcons.Failed, Reason = "Your robot was lost or the clock ran out." }];
@@ -335,12 +353,14 @@ public static class GamePlayScene
                 if (step.Finish is { } at)
                 {
                     finish = GameObject.Create($"Finish {k + 1}", at, root.transform);
+                    MissionProps.Beacon(finish.transform);
                     Trigger<SphereCollider>(finish, c => { c.radius = BeaconRadius; c.center = new Vector3(0f, 1f, 0f); });
                     finish.AddComponent<ReachPoint>();
                 }
                 if (step.Hidden is { } spot)
                 {
                     var hidden = GameObject.Create($"Search spot {k + 1}", spot, root.transform);
+                    MissionProps.DroneWreck(hidden.transform);
                     Trigger<SphereCollider>(hidden, c => { c.radius = BeaconRadius; c.center = new Vector3(0f, 1f, 0f); });
                     hidden.AddComponent<ReachPoint>();
                 }
@@ -371,11 +391,13 @@ public static class GamePlayScene
     static void BuildMarkers(Kivo_GameController controller, Interface ui)
     {
         var group = new GameObject(MarkersName);
+        var chime = new GameObject("MarkerChime").AddComponent<AudioSource>(a => a.playOnAwake = false);
         var markers = new List<LvlStrtScrpt>();
         for (int n = 1; n <= Plans.Length; n++)
         {
             var marker = GameObject.Create($"Mission {n}", MarkerPosition(n), group.transform);
             Trigger<BoxCollider>(marker, b => { b.size = new Vector3(3f, 3f, 3f); b.center = new Vector3(0f, 1.5f, 0f); });
+            MissionProps.Marker(marker.transform);
             marker.AddComponent<MinimapIcon>(i => { i.color = new Vector4(MissionPalette.Marker.r, MissionPalette.Marker.g, MissionPalette.Marker.b, 1f); i.shape = MinimapIconShape.Diamond; i.size = 14f; i.clampToEdge = true; });
             int number = n;
             markers.Add(marker.AddComponent<LvlStrtScrpt>(m =>
@@ -385,6 +407,8 @@ public static class GamePlayScene
                 m.LvlTskPnl = ui.OfferPanel;
                 m.spenpnts = group;
                 m.msnText = Plans[number - 1].Statement;
+                m.ChckSrc = chime;
+                m.ChckClp = MissionSounds.MarkerChime;
             }));
         }
         // One offer panel serves every marker: its buttons answer for the marker that opened it.
@@ -416,6 +440,7 @@ public static class GamePlayScene
             var pad = GameObject.Create($"Pad {n}", PadPosition(n), group.transform);
             pad.tag = "Player" + n;
             Trigger<BoxCollider>(pad, b => { b.size = new Vector3(3.2f, 1f, 3.2f); b.center = new Vector3(0f, 0.5f, 0f); });
+            MissionProps.Pad(pad.transform, n <= 3 ? MissionPalette.Paints[n - 1] : MissionPalette.Variants[n - 4], model: n > 3);
             string message = PadMessages[n - 1];
             pad.AddComponent<RobotPad>(p => { p.popup = ui.PadPanel; p.msnTxt = ui.PadText; p.MsnStmnt = message; });
         }
@@ -432,6 +457,7 @@ public static class GamePlayScene
         player.AddComponent<CapsuleCollider>(c => { c.radius = 0.45f; c.height = 1.8f; c.center = new Vector3(0f, 0.9f, 0f); });
         player.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.useGravity = false; });
         player.AddComponent<StandInWalker>();
+        MissionProps.StandIn(player.transform);
 
         // Under the mission dialogs, which live on the scene's main canvas.
         var hud = UiFactory.CreateCanvas("StandInHud", sortingOrder: -1).transform;
@@ -442,6 +468,8 @@ public static class GamePlayScene
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.transform.position = PlayerStart + new Vector3(0f, 4f, -8f);
+        cam.AddComponent<Camera>(c => c.fieldOfView = 60f);
+        cam.AddComponent<AudioListener>();
         cam.AddComponent<FollowCamera>(f => { f.Target = player.transform; f.distance = 8f; f.height = 2.5f; f.Angle = 16f; });
     }
 

@@ -1,4 +1,5 @@
 using RotorMech.Engine;
+using RotorMech.Engine.Audio;
 using RotorMech.Engine.Packages.Ads;
 using RotorMech.Game.Missions;
 using RotorMech.Game.SceneBuilders;
@@ -90,6 +91,7 @@ public sealed class GamePlaySceneTests
         rig.Press(pause);
         Assert.True(d.PauseMenu!.activeSelf);
         Assert.Equal(0f, Time.timeScale);
+        Assert.True(AudioListener.pause);
         Assert.Equal(FullScreenAdKind.Interstitial, rig.Sdk.FullScreen?.Kind);
         rig.Host.StepSeconds(rig.Sdk.InterstitialCloseDelay + 0.1f);
         Assert.True(rig.Sdk.FullScreen!.Close());
@@ -107,5 +109,6 @@ public sealed class GamePlaySceneTests
         rig.Press(ButtonIn(d.PauseMenu, "Resume"));
         Assert.False(d.PauseMenu.activeSelf);
         Assert.Equal(1f, Time.timeScale);
+        Assert.False(AudioListener.pause);
     }
 }

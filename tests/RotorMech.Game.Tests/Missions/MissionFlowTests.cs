@@ -1,5 +1,6 @@
 using System.Numerics;
 using RotorMech.Engine;
+using RotorMech.Engine.Audio;
 using RotorMech.Engine.Packages;
 using RotorMech.Engine.Packages.Ads;
 using RotorMech.Engine.Physics;
@@ -59,7 +60,12 @@ public sealed class MissionFlowTests
         }
         Assert.Equal(["Check the north post", "Check the east post", "Check the west post"], seen);
 
-        // The win: saved at once, the dialog after the win delay, the freeze and the ad two seconds later.
+        // The win: the music stops for the completion sound; saved at once; the dialog after the
+        // win delay; the freeze and the ad two seconds later.
+        var music = rig.C.SFX_Elements.BGMusicLoops[0];
+        Assert.False(music.activeSelf);
+        Assert.False(music.GetComponent<AudioSource>()!.isPlaying);
+        Assert.Equal(1, rig.Host.Context.GetService<AudioSystem>().ActiveVoiceCount);
         var saved = File.ReadAllText(Kivo_SaveLoad.GetSavePath());
         Assert.Contains("\"Level\": 3", saved);
         Assert.Contains("\"Coins\": 120", saved);
@@ -120,7 +126,7 @@ public sealed class MissionFlowTests
 
         Assert.True(rig.Host.RunUntil(() => d.Timer_txt.text == "00:15", 80f));
         Assert.Equal(Color.red, d.Timer_txt.color);
-        Assert.True(rig.C.SFX_Elements.CountDown!.activeSelf);
+        Assert.True(rig.C.SFX_Elements.CountDown!.GetComponent<AudioSource>()!.isPlaying);
         Assert.True(rig.Host.RunUntil(() => Gm.GameStatus == GameManager.LostStatus, 20f));
         Assert.Equal("00:00", d.Timer_txt.text);
         Assert.False(rig.C.SFX_Elements.CountDown.activeSelf);
