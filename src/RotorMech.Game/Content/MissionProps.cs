@@ -66,7 +66,7 @@ public static class MissionProps
     public static void Marker(Transform marker)
     {
         Disc(marker, MarkerSolid, 3f, 0.12f, name: "Base");
-        Disc(marker, MarkerGlow, 2.6f, 3.2f, name: "Column");
+        Disc(marker, MarkerGlow, 2.2f, 3.2f, name: "Column");
         Part(marker, PrimitiveType.Cone, MarkerSolid, new Vector3(0f, 3.9f, 0f), new Vector3(0.9f, 0.9f, 0.9f), "Crown", rotation: Mathx.Euler(180f, 0f, 0f));
     }
 

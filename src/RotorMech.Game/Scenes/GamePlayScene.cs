@@ -94,22 +94,22 @@ public static class GamePlayScene
         strip.raycastTarget = false;
         var instruction = Label(strip.transform, "InstructionText", "Walk into a yellow marker to take a mission", 26, MissionPalette.Body);
 
-        var timer = UiFactory.CreateImage(canvas, "Timer", UiFactory.TopLeft, new Vector2(230f, 96f), new Vector2(135f, -64f), MissionPalette.Strip);
+        var timer = UiFactory.CreateImage(canvas, "Timer", UiFactory.TopLeft, new Vector2(230f, 96f), new Vector2(20f, -20f), MissionPalette.Strip);
         timer.raycastTarget = false;
-        var dial = UiFactory.CreateImage(timer.transform, "Dial", new Vector2(0f, 0.5f), new Vector2(76f, 76f), new Vector2(48f, 0f), new Color(0.1f, 0.12f, 0.15f), UiTextures.circle);
+        var dial = UiFactory.CreateImage(timer.transform, "Dial", new Vector2(0f, 0.5f), new Vector2(76f, 76f), new Vector2(10f, 0f), new Color(0.1f, 0.12f, 0.15f), UiTextures.circle);
         dial.raycastTarget = false;
-        var timerImage = UiFactory.CreateImage(timer.transform, "Timer_image", new Vector2(0f, 0.5f), new Vector2(76f, 76f), new Vector2(48f, 0f), MissionPalette.TimerFill, UiTextures.circle);
+        var timerImage = UiFactory.CreateImage(timer.transform, "Timer_image", new Vector2(0f, 0.5f), new Vector2(76f, 76f), new Vector2(10f, 0f), MissionPalette.TimerFill, UiTextures.circle);
         timerImage.type = ImageType.Filled;
         timerImage.fillMethod = FillMethod.Radial360;
         timerImage.fillOrigin = FillOrigin.RadialTop;
         timerImage.raycastTarget = false;
-        var clock = UiFactory.CreateImage(timer.transform, "Clock", new Vector2(0f, 0.5f), new Vector2(50f, 50f), new Vector2(48f, 0f), Color.white, MissionIcons.Clock);
+        var clock = UiFactory.CreateImage(timer.transform, "Clock", new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(20f, 0f), Color.white, MissionIcons.Clock);
         clock.raycastTarget = false;
-        var timerTextRect = UiFactory.CreateRect(timer.transform, "Timer_txt", new Vector2(1f, 0.5f), new Vector2(130f, 70f), new Vector2(-72f, 0f));
+        var timerTextRect = UiFactory.CreateRect(timer.transform, "Timer_txt", new Vector2(1f, 0.5f), new Vector2(136f, 70f), new Vector2(-6f, 0f));
         var timerText = timerTextRect.gameObject.AddComponent<Text>(t => { t.text = "00:00"; t.fontSize = 44; t.alignment = TextAnchor.MiddleCenter; t.color = Color.white; });
         timer.gameObject.SetActive(false);
 
-        var pause = UiFactory.CreateButton(canvas, "PauseButton", "II", UiFactory.TopRight, new Vector2(72f, 72f), new Vector2(-56f, -56f), MissionPalette.Button);
+        var pause = UiFactory.CreateButton(canvas, "PauseButton", "II", UiFactory.TopRight, new Vector2(72f, 72f), new Vector2(-20f, -20f), MissionPalette.Button);
 
         // Dialogs, later siblings over earlier ones: the result dialogs over the HUD, the loading
         // screen over everything.
@@ -149,9 +149,9 @@ public static class GamePlayScene
 
         var failed = Dialog(canvas, "LevelFailed", "Mission failed", MissionPalette.Bad, new Vector2(600f, 400f), out var failedCard);
         var reason = UiFactory.CreateRect(failedCard, "Reason", UiFactory.Center, new Vector2(520f, 90f), new Vector2(0f, 30f));
-        var reasonIcon = UiFactory.CreateImage(reason.transform, "Icon", new Vector2(0f, 0.5f), new Vector2(72f, 72f), new Vector2(40f, 0f));
+        var reasonIcon = UiFactory.CreateImage(reason.transform, "Icon", new Vector2(0f, 0.5f), new Vector2(72f, 72f), new Vector2(10f, 0f));
         reasonIcon.raycastTarget = false;
-        var reasonTextRect = UiFactory.CreateRect(reason.transform, "Text", new Vector2(1f, 0.5f), new Vector2(420f, 90f), new Vector2(-210f, 0f));
+        var reasonTextRect = UiFactory.CreateRect(reason.transform, "Text", new Vector2(1f, 0.5f), new Vector2(410f, 90f), new Vector2(-10f, 0f));
         var reasonText = reasonTextRect.gameObject.AddComponent<Text>(t => { t.fontSize = 26; t.color = MissionPalette.Body; t.alignment = TextAnchor.MiddleLeft; });
         reason.gameObject.SetActive(false);
         var retryLost = DialogButton(failedCard, "Retry", "Retry", -120f, MissionPalette.Good, x: -110f, width: 190f);
@@ -354,6 +354,8 @@ public static class GamePlayScene
                 {
                     finish = GameObject.Create($"Finish {k + 1}", at, root.transform);
                     MissionProps.Beacon(finish.transform);
+                    // On the map's rim while far away, so the next place is always findable.
+                    finish.AddComponent<MinimapIcon>(i => { i.color = ToVector(MissionPalette.Beacon); i.shape = MinimapIconShape.Dot; i.size = 14f; i.clampToEdge = true; });
                     Trigger<SphereCollider>(finish, c => { c.radius = BeaconRadius; c.center = new Vector3(0f, 1f, 0f); });
                     finish.AddComponent<ReachPoint>();
                 }
@@ -398,7 +400,7 @@ public static class GamePlayScene
             var marker = GameObject.Create($"Mission {n}", MarkerPosition(n), group.transform);
             Trigger<BoxCollider>(marker, b => { b.size = new Vector3(3f, 3f, 3f); b.center = new Vector3(0f, 1.5f, 0f); });
             MissionProps.Marker(marker.transform);
-            marker.AddComponent<MinimapIcon>(i => { i.color = new Vector4(MissionPalette.Marker.r, MissionPalette.Marker.g, MissionPalette.Marker.b, 1f); i.shape = MinimapIconShape.Diamond; i.size = 14f; i.clampToEdge = true; });
+            marker.AddComponent<MinimapIcon>(i => { i.color = ToVector(MissionPalette.Marker); i.shape = MinimapIconShape.Diamond; i.size = 14f; i.clampToEdge = true; });
             int number = n;
             markers.Add(marker.AddComponent<LvlStrtScrpt>(m =>
             {
@@ -416,6 +418,8 @@ public static class GamePlayScene
         ui.OfferAccept.onClick.AddListener(() => Offered().AcptCal());
         ui.OfferDecline.onClick.AddListener(() => Offered().dclineCal());
     }
+
+    static Vector4 ToVector(Color c) => new(c.r, c.g, c.b, c.a);
 
     // ===================================================================== robot pads
 
@@ -461,8 +465,8 @@ public static class GamePlayScene
 
         // Under the mission dialogs, which live on the scene's main canvas.
         var hud = UiFactory.CreateCanvas("StandInHud", sortingOrder: -1).transform;
-        UiFactory.CreateJoystick(hud, "Joystick", UiFactory.BottomLeft, 220f, new Vector2(150f, 150f));
-        UiFactory.CreateMinimap(hud, "Minimap", UiFactory.TopRight, 170f, new Vector2(-110f, -190f));
+        UiFactory.CreateJoystick(hud, "Joystick", UiFactory.BottomLeft, 220f, new Vector2(60f, 60f));
+        UiFactory.CreateMinimap(hud, "Minimap", UiFactory.TopRight, 170f, new Vector2(-20f, -110f));
         Minimap.Follow(player.transform);
         player.AddComponent<MinimapIcon>(i => { i.color = Vector4.One; i.shape = MinimapIconShape.Triangle; i.rotateWithObject = true; i.size = 16f; });
 

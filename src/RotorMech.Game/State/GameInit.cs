@@ -1,4 +1,5 @@
 using RotorMech.Engine;
+using RotorMech.Engine.Audio;
 
 namespace RotorMech.Game.State;
 
@@ -6,10 +7,12 @@ namespace RotorMech.Game.State;
 /// once per run, in whichever scene starts first.</summary>
 public static class GameInit
 {
-    /// <summary>Game time runs, and the progress is loaded if this run has not loaded it yet.</summary>
+    /// <summary>Game time and sound run, and the progress is loaded if this run has not loaded it yet.</summary>
     public static void OnSceneStart()
     {
         Time.timeScale = 1f;
+        // A scene left from the pause dialog must not stay silent.
+        AudioListener.pause = false;
         if (!GameManager.Instance.Initialized) InitializeGame();
     }
 

@@ -111,4 +111,18 @@ public sealed class GamePlaySceneTests
         Assert.Equal(1f, Time.timeScale);
         Assert.False(AudioListener.pause);
     }
+
+    [Fact]
+    public void Leaving_from_the_pause_dialog_reaches_the_menu_running_and_with_sound()
+    {
+        using var rig = new GamePlayRig();
+        rig.Press(EngineObject.FindObjectsOfType<RotorMech.Engine.UI.Button>().Single(b => b.name == "PauseButton"));
+        rig.Press(ButtonIn(rig.D.PauseMenu!, "Quit"));
+
+        rig.Press(ButtonIn(rig.D.GameExit!, "Yes"));
+        rig.Host.Step(3);
+
+        Assert.Equal(GameScenes.MainMenu, rig.SceneName);
+        Assert.Equal((1f, false), (Time.timeScale, AudioListener.pause));
+    }
 }
