@@ -468,6 +468,7 @@ public static class GamePlayScene
         UiFactory.CreateJoystick(hud, "Joystick", UiFactory.BottomLeft, 220f, new Vector2(60f, 60f));
         UiFactory.CreateMinimap(hud, "Minimap", UiFactory.TopRight, 170f, new Vector2(-20f, -110f));
         Minimap.Follow(player.transform);
+        Minimap.State.radius = 70f;
         player.AddComponent<MinimapIcon>(i => { i.color = Vector4.One; i.shape = MinimapIconShape.Triangle; i.rotateWithObject = true; i.size = 16f; });
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
