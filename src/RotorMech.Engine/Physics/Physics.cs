@@ -22,7 +22,7 @@ public readonly struct RaycastHit
     /// <summary>Distance travelled from the origin along the direction.</summary>
     public float distance { get; }
     /// <summary>The rigid body the collider moves with; null for a static collider.</summary>
-    public Rigidbody? rigidbody => collider.owner?.rb ?? collider.attachedRigidbody;
+    public Rigidbody? rigidbody => collider.attachedRigidbody;
     /// <summary>The struck collider's transform.</summary>
     public Transform transform => collider.transform;
     /// <summary>The struck collider's object.</summary>

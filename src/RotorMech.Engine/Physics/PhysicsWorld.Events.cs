@@ -103,12 +103,27 @@ internal sealed partial class PhysicsWorld
         return NarrowPhase.Overlap(in x, in y, in ox, in oy, in px, in py);
     }
 
+    // Bodies with a component that hears about contacts. Rebuilt when components or bodies come
+    // (every new component takes an id: the counter tells), not walked for every body every step.
+    readonly List<BodyRecord> listening = new();
+    int listeningIds = -1;
+    internal bool listeningDirty = true;
+
     void FindTouchingPairs()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        int ids = EngineContext.CurrentOrNull?.nextObjectId ?? 0;
+        if (listeningDirty || ids != listeningIds)
         {
-            var rec = bodies[i];
-            if (rec.dead || !Listens(rec)) continue;
+            listeningDirty = false;
+            listeningIds = ids;
+            listening.Clear();
+            foreach (var r in bodies)
+                if (!r.dead && Listens(r)) listening.Add(r);
+        }
+        for (int i = 0; i < listening.Count; i++)
+        {
+            var rec = listening[i];
+            if (rec.dead) continue;
             foreach (var arb in rec.jb.Contacts)
             {
                 ref var cd = ref arb.Handle.Data;

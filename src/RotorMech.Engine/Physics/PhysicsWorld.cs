@@ -18,7 +18,7 @@ internal sealed class BodyRecord
     public Vector3 com;                 // centre of mass in the transform's unscaled frame
     public Vector3 scale;               // lossy scale the shapes were built for
     public bool shapesDirty, dead, built, hasChildColliders;
-    public bool activeBefore;           // awake when the step began
+    public int stepStamp;               // the step this body takes part in (awake, woken or moved)
     public bool movedKinematic;
     public Vector3 contLinear, contAngular;
     public Vector3 preStepVelocity;
@@ -26,8 +26,11 @@ internal sealed class BodyRecord
     public readonly long serial = Interlocked.Increment(ref serials);
     static long serials;
 
-    public BodyRecord(RigidBody jb, Rigidbody? rb, Transform transform)
+    readonly PhysicsWorld world;
+
+    public BodyRecord(PhysicsWorld world, RigidBody jb, Rigidbody? rb, Transform transform)
     {
+        this.world = world;
         this.jb = jb;
         this.rb = rb;
         this.transform = transform;
@@ -40,7 +43,7 @@ internal sealed class BodyRecord
     public void Wake()
     {
         jb.SetActivationState(true);
-        activeBefore = true;
+        world.TakesPart(this);
     }
 }
 
@@ -85,6 +88,10 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     readonly List<BodyRecord> bodies = new();
     readonly List<BodyRecord> movingByDepth = new();
+    readonly List<BodyRecord> childRiders = new();      // bodies with colliders on child objects
+    readonly List<BodyRecord> stepping = new();         // this step's awake, woken and moved bodies
+    readonly List<BodyRecord> joining = new();          // woken or moved since the last step
+    bool nested;                                        // a moving body rides under another
     readonly List<Collider> triggers = new();
     readonly List<Collider> pending = new();
     readonly List<Collider> pendingWork = new();
@@ -97,6 +104,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     bool needsCompaction, orderDirty;
     float dampingDt;
     int stepCount;
+    bool ridersDirty;
 
     public int Order => 100; // after other systems' fixed-step work (root motion sets velocities first)
 
@@ -168,7 +176,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         var t = rb.transform;
         var jb = world.CreateRigidBody();
-        var rec = new BodyRecord(jb, rb, t);
+        var rec = new BodyRecord(this, jb, rb, t);
         rb.world = this;
         rb.record = rec;
         jb.Position = t.position;
@@ -189,6 +197,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         rb.pending = false;
         bodies.Add(rec);
         orderDirty = true;
+        listeningDirty = true;
         Watch(rec);
         MarkShapesDirty(rec);
         // Colliders below it that were static or rode a parent's body now ride this one.
@@ -268,6 +277,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     internal void MarkShapesDirty(BodyRecord rec)
     {
+        listeningDirty = true; // its colliders may have changed
         if (rec.shapesDirty || rec.dead) return;
         rec.shapesDirty = true;
         dirtyBodies.Add(rec);
@@ -321,7 +331,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             {
                 var t = c.transform;
                 var jb = world.CreateRigidBody();
-                var rec = new BodyRecord(jb, null, t);
+                var rec = new BodyRecord(this, jb, null, t);
                 jb.Position = t.position;
                 jb.Orientation = t.rotation;
                 jb.Friction = DefaultFriction;
@@ -355,14 +365,14 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 if (rec.IsStatic)
                 {
                     var c = rec.colliders[0];
-                    if (c.FindRigidbody() is not null) { pending.Add(c); continue; } // now under a rigid body
+                    if (c.FindBodyRecord() is not null) { pending.Add(c); continue; } // now under a rigid body
                 }
                 if (scale != rec.scale) { MarkShapesDirty(rec); continue; } // the rebuild places it
                 if (rec.shapesDirty) continue;
                 // A teleport: the body keeps its velocity.
                 rec.jb.Position = pos + Vector3.Transform(rec.com, rot);
                 rec.jb.Orientation = rot;
-                rec.activeBefore = true; // write the pose back even if it stays asleep
+                if (!rec.IsStatic) TakesPart(rec); // Jitter wakes it; it gets its gravity this step
             }
         }
         watchWork.Clear();
@@ -393,6 +403,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         Quaternion rot = t.rotation;
         Quaternion inv = Quaternion.Conjugate(rot);
         rec.scale = t.lossyScale;
+        bool hadChildColliders = rec.hasChildColliders;
         rec.hasChildColliders = false;
 
         if (rec.IsStatic)
@@ -466,6 +477,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         rec.com = com;
         rec.built = true;
+        if (rec.hasChildColliders != hadChildColliders) ridersDirty = true;
     }
 
     static RigidBodyShape CreateShape(Collider c, in Primitive p, Vector3 translation, Quaternion rotation, bool forceTransformed)
@@ -534,7 +546,28 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
             // Parents are written before their children; creation order within a depth.
             movingByDepth.Sort(ByDepth);
+            nested = false;
+            foreach (var r in movingByDepth)
+                for (var t = r.transform.parent; t is not null && !nested; t = t.parent)
+                    if (watches.TryGetValue(t, out var w) && w.records.Exists(static o => !o.IsStatic && !o.dead)) nested = true;
+            ridersDirty = true;
         }
+        if (ridersDirty)
+        {
+            ridersDirty = false;
+            childRiders.Clear();
+            foreach (var r in movingByDepth)
+                if (r.hasChildColliders) childRiders.Add(r);
+        }
+    }
+
+    /// <summary>The body takes part in the coming step although Jitter may not count it awake yet.</summary>
+    internal void TakesPart(BodyRecord rec)
+    {
+        int next = stepCount + 1;
+        if (rec.stepStamp == next || rec.IsStatic) return;
+        rec.stepStamp = next;
+        joining.Add(rec);
     }
 
     // ---- the step ----
@@ -550,6 +583,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         PollChildColliders();
         Sync();
+        Compact();
 
         PreStep(dt);
         world.Step(dt, multiThreaded);
@@ -561,7 +595,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     void PollChildColliders()
     {
-        var list = movingByDepth;
+        var list = childRiders;
         for (int i = 0; i < list.Count; i++)
         {
             var rec = list[i];
@@ -619,22 +653,30 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         pendingBodies.Clear();
 
-        JVector g = gravity * sub;
-        var list = movingByDepth;
-        for (int i = 0; i < list.Count; i++)
+        // Who takes part: Jitter's awake bodies, then those woken or moved since the last step.
+        int next = stepCount + 1;
+        stepping.Clear();
+        foreach (var jb in world.RigidBodies.Active)
         {
-            var rec = list[i];
-            if (rec.dead) continue;
+            if (jb.Tag is not BodyRecord rec || rec.IsStatic || rec.dead || rec.stepStamp == next) continue;
+            rec.stepStamp = next;
+            stepping.Add(rec);
+        }
+        foreach (var rec in joining)
+            if (!rec.dead) stepping.Add(rec);
+        joining.Clear();
+
+        JVector g = gravity * sub;
+        for (int i = 0; i < stepping.Count; i++)
+        {
+            var rec = stepping[i];
             var jb = rec.jb;
-            bool active = jb.IsActive || rec.activeBefore; // woken for this step by a move or a push
-            rec.activeBefore = active;
             rec.preStepVelocity = jb.Velocity;
-            if (rec.rb!.isKinematic) continue;
-            bool pushed = rec.contLinear != Vector3.Zero || rec.contAngular != Vector3.Zero;
-            if (!active && !pushed) continue;
+            var rb = rec.rb!;
+            if (rb.isKinematic) continue;
             ref var d = ref jb.Data;
-            JVector dv = rec.rb.useGravity ? g : JVector.Zero;
-            if (pushed)
+            JVector dv = rb.useGravity ? g : JVector.Zero;
+            if (rec.contLinear != Vector3.Zero || rec.contAngular != Vector3.Zero)
             {
                 dv += (JVector)(rec.contLinear * sub);
                 d.DeltaAngularVelocity = rec.contAngular * sub;
@@ -658,6 +700,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 Vector3 to = rb.movePosition + Vector3.Transform(rec.com, target);
                 jb.Velocity = (to - (Vector3)jb.Position) / dt;
                 rec.movedKinematic = true;
+                TakesPart(rec);
             }
             if (rb.hasMoveRotation)
             {
@@ -668,6 +711,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 float len = axis.Length();
                 jb.AngularVelocity = len > 1e-7f ? axis / len * (angle / dt) : JVector.Zero;
                 rec.movedKinematic = true;
+                TakesPart(rec);
             }
             rb.ClearPending();
             return;
@@ -696,34 +740,47 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         rb.ClearPending();
     }
 
+    /// <summary>Writes the poses of the bodies that moved back to their transforms.</summary>
     void PostStep()
     {
-        var list = movingByDepth;
         Transform.suppressChangeNotify = true;
         try
         {
-            for (int i = 0; i < list.Count; i++)
+            int now = stepCount;
+            if (nested)
             {
-                var rec = list[i];
-                if (rec.dead) continue;
-                var jb = rec.jb;
-                if (rec.movedKinematic)
-                {
-                    rec.movedKinematic = false;
-                    jb.Velocity = JVector.Zero;
-                    jb.AngularVelocity = JVector.Zero;
-                }
-                if (!rec.activeBefore && !jb.IsActive) continue;
-                rec.activeBefore = false;
-                Quaternion q = jb.Orientation;
-                Vector3 p = jb.Position;
-                if (rec.com != Vector3.Zero) p -= Vector3.Transform(rec.com, q);
-                var t = rec.transform;
-                t.position = p;
-                t.rotation = q;
+                // Parents first, so that a child's write is not moved again by its parent's.
+                foreach (var rec in movingByDepth)
+                    if (!rec.dead && (rec.stepStamp == now || rec.jb.IsActive)) WriteBack(rec);
+                return;
             }
+            foreach (var rec in stepping)
+                if (!rec.dead) WriteBack(rec);
+            foreach (var jb in world.RigidBodies.Active) // woken during the step by a contact
+                if (jb.Tag is BodyRecord { IsStatic: false, dead: false } rec && rec.stepStamp != now)
+                {
+                    rec.stepStamp = now;
+                    WriteBack(rec);
+                }
         }
         finally { Transform.suppressChangeNotify = false; }
+    }
+
+    static void WriteBack(BodyRecord rec)
+    {
+        var jb = rec.jb;
+        if (rec.movedKinematic)
+        {
+            rec.movedKinematic = false;
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+        }
+        Quaternion q = jb.Orientation;
+        Vector3 p = jb.Position;
+        if (rec.com != Vector3.Zero) p -= Vector3.Transform(rec.com, q);
+        var t = rec.transform;
+        t.position = p;
+        t.rotation = q;
     }
 
     public void Dispose()

@@ -109,6 +109,20 @@ public class QueryTests
         Assert.False(Physics.Linecast(new Vector3(0, 1, 0), new Vector3(0, 1, 4), Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
     }
 
+    [Fact]
+    public void A_collider_can_be_ray_cast_on_its_own()
+    {
+        using var host = Kit.Host();
+        Street();
+        var wall = GameObject.Find("Wall")!.GetComponent<Collider>()!;
+        Assert.True(wall.Raycast(new Ray(new Vector3(0, 1, 0), Vector3.UnitZ), out var hit, 100f)); // through the zone
+        Assert.Same(wall, hit.collider);
+        Kit.Near(4.5f, hit.distance);
+        Assert.False(wall.Raycast(new Ray(new Vector3(0, 1, 0), Vector3.UnitZ), out _, 4f));
+        wall.enabled = false;
+        Assert.False(wall.Raycast(new Ray(new Vector3(0, 1, 0), Vector3.UnitZ), out _, 100f));
+    }
+
     public static TheoryData<string, Vector3, float, int, QueryTriggerInteraction, string[]> Spheres => new()
     {
         { "around the wall", new(0, 1, 5), 1.2f, Physics.AllLayers, QueryTriggerInteraction.UseGlobal, ["Ground", "Wall"] },

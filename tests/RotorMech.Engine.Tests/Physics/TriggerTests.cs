@@ -148,4 +148,34 @@ public class TriggerTests
         Assert.Equal(["TriggerEnter:Zone", "TriggerEnter:Zone"], pickupProbe.events);
         Assert.Equal(3, zoneProbe.Count("TriggerEnter"));
     }
+
+    /// <summary>Spins its object about its own up axis, like a rotor hub.</summary>
+    sealed class Spin : Behaviour
+    {
+        protected override void FixedUpdate() => transform.Rotate(0f, 600f * Time.fixedDeltaTime, 0f);
+    }
+
+    [Fact]
+    public void A_trigger_on_a_turning_child_sweeps_with_it_and_leaves_the_body_as_it_was()
+    {
+        using var host = Kit.Host();
+        var heli = Kit.Box("Heli", new Vector3(0, 5, 0), mass: 40f);
+        var rb = heli.GetComponent<Rigidbody>()!;
+        rb.useGravity = false;
+        var hub = GameObject.Create("Hub", Vector3.Zero, heli.transform);
+        hub.AddComponent<Spin>();
+        var blade = GameObject.Create("Blade", new Vector3(2, 0, 0), hub.transform); // local positions
+        blade.AddComponent<BoxCollider>(b => { b.size = new Vector3(2, 0.1f, 0.2f); b.isTrigger = true; });
+        var onBlade = blade.AddComponent<Probe>();
+        Kit.Box("Post", new Vector3(0, 5, 2.5f), size: new Vector3(0.5f, 3, 0.5f), body: false);
+        host.Step();
+        var inertia = rb.record!.jb.InverseInertia;
+
+        host.Step(60); // 1.2 s at 600°/s: two turns, past the post twice
+        Assert.Equal(2, onBlade.Count("TriggerEnter"));
+        Assert.Equal(2, onBlade.Count("TriggerExit"));
+        Assert.Equal(40f, rb.record!.jb.Mass);
+        Assert.Equal(inertia, rb.record!.jb.InverseInertia);
+        Kit.Near(new Vector3(0, 5, 0), heli.transform.position, 1e-4f); // a trigger pushes nothing
+    }
 }
