@@ -73,23 +73,39 @@ public sealed partial class Kivo_GameController
         {
             GA_TestLogEvents.Instance.GameAnalyticeEventEnd("Level " + currentLevel + " failed");
             yield return new WaitForSeconds(GameLooseDelay);
-            Game_Elements.LevelFailed?.SetActive(true);
+            ShowResult(Game_Elements.LevelFailed);
         }
         else
         {
             UpdateLevel();
             yield return new WaitForSeconds(GameWinDelay);
+            if (Gm.GameStatus == GameManager.LostStatus)
+            {
+                // Lost after the last task but before the win showed: the loss decides the dialog.
+                GA_TestLogEvents.Instance.GameAnalyticeEventEnd("Level " + currentLevel + " failed");
+                ShowResult(Game_Elements.LevelFailed);
+                yield return new WaitForSeconds(DialogHold);
+                Time.timeScale = 0f;
+                ShowAds(SequenceID);
+                yield break;
+            }
             Gm.levelplayed++;
             if (Array.IndexOf(OfferWins, Gm.levelplayed) >= 0) offerwall?.SetActive(true);
             GA_TestLogEvents.Instance.GameAnalyticeEventEnd("Level " + currentLevel + " win");
             Log.Info(LevelPlayedMessage + Gm.levelplayed);
             if (Game_Elements.RewardText is { } rewardLabel)
                 rewardLabel.text = EarnedCoins > 0 ? $"+{EarnedCoins} coins" : "";
-            Game_Elements.LevelComplete?.SetActive(true);
+            ShowResult(Game_Elements.LevelComplete);
         }
         yield return new WaitForSeconds(DialogHold);
         Time.timeScale = 0f;
         ShowAds(SequenceID);
+    }
+
+    void ShowResult(GameObject? dialog)
+    {
+        ResultShown = true;
+        dialog?.SetActive(true);
     }
 
     /// <summary>Banks a win in the save record: the coins it earned, and the next level when this

@@ -97,6 +97,9 @@ public sealed partial class Kivo_GameController : Behaviour, ILevelController
     /// <summary>Whether the result sequence of this level has begun; the outcome is decided once.</summary>
     public bool ResultDecided { get; private set; }
 
+    /// <summary>Whether the result dialog is up.</summary>
+    public bool ResultShown { get; private set; }
+
     Level_Data? CurrentDefinition =>
         currentLevel >= 1 && currentLevel <= Levels.Length ? Levels[currentLevel - 1] : null;
 
@@ -259,14 +262,18 @@ public sealed partial class Kivo_GameController : Behaviour, ILevelController
         ObjectivesLeft = Gm.Objectives;
         Log.Info("Objectives " + ObjectivesLeft);
 
+        bool lost = Gm.GameStatus == GameManager.LostStatus;
         if (ResultDecided)
         {
-            // The outcome stands; a second sequence would show a second dialog and count the win twice.
-            Log.Info($"Level {currentLevel} is already decided; the report changes nothing");
+            // One result sequence per level: a second one would stack a second dialog, count the win
+            // twice and pay its rewards twice. A loss that comes while the win's dialog is still on its
+            // way is not lost, though: the running sequence shows the failure dialog instead.
+            Log.Info(lost && !ResultShown
+                ? $"Level {currentLevel} was lost before its result showed; the failure dialog follows"
+                : $"Level {currentLevel} is already decided; the report changes nothing");
             return;
         }
 
-        bool lost = Gm.GameStatus == GameManager.LostStatus;
         var level = CurrentDefinition;
         if (Gm.Objectives >= 1 && !lost)
         {

@@ -156,7 +156,7 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
-    public void Reports_after_the_outcome_change_nothing()
+    public void Reports_after_the_outcome_start_no_second_result()
     {
         using var rig = new ControllerRig(() => [Level("a", "b")]);
         rig.StartLevel(1);
@@ -167,10 +167,27 @@ public sealed class LevelControllerTests
         Gm.TaskComplete();
         rig.Host.StepSeconds(4f);
 
+        // One dialog (the loss decides which), one freeze, one ad; the win was banked once.
+        Assert.True(rig.D.LevelFailed!.activeSelf);
+        Assert.False(rig.D.LevelComplete!.activeSelf);
+        Assert.Equal(0, Gm.levelplayed);
+        Assert.Equal(2, SaveData.Instance!.Level);
+        Assert.Equal(1, rig.Host.LogSink.Count("Show Ad Called ----------> Sequence ID : Gameplay"));
+    }
+
+    [Fact]
+    public void Reports_after_the_dialog_showed_change_nothing()
+    {
+        using var rig = new ControllerRig(() => [Level("a")]);
+        rig.StartLevel(1);
+        Gm.TaskComplete();
+        rig.Host.StepSeconds(4f);
+        Gm.GameLoose(0);
+        rig.Host.StepSeconds(4f);
+
         Assert.True(rig.D.LevelComplete!.activeSelf);
         Assert.False(rig.D.LevelFailed!.activeSelf);
         Assert.Equal(1, Gm.levelplayed);
-        Assert.Equal(1, rig.Host.LogSink.Count("Level Played 1"));
         Assert.Equal(1, rig.Host.LogSink.Count("Show Ad Called ----------> Sequence ID : Gameplay"));
     }
 
