@@ -127,7 +127,6 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     internal static PhysicsWorld ForCurrent() => EngineContext.Current.GetService<PhysicsWorld>();
-    internal static PhysicsWorld? FindCurrent() => EngineContext.CurrentOrNull?.FindService<PhysicsWorld>();
 
     /// <summary>Number of bodies in the world: rigid bodies and static colliders (tests and tools).</summary>
     internal int BodyCount
@@ -139,7 +138,6 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             return n;
         }
     }
-    internal int StepCount => stepCount;
 
     // ---- registration ----
 

@@ -47,6 +47,33 @@ public class CollisionTests
         Assert.Equal("CollisionExit:Ground", onBox.events[^1]);
     }
 
+    [Theory]
+    [InlineData("box", 0.75f)]              // 1.5 m tall
+    [InlineData("sphere", 0.4f)]            // radius 0.4
+    [InlineData("capsule", 1f)]             // 2 m tall, standing (frozen upright)
+    [InlineData("lying capsule", 0.3f)]     // along z, radius 0.3
+    [InlineData("scaled sphere", 0.8f)]     // radius 0.4 on an object scaled 2×
+    public void Each_shape_comes_to_rest_on_the_ground_at_its_own_height(string kind, float height)
+    {
+        using var host = Kit.Host();
+        Kit.Ground();
+        var go = GameObject.Create(kind, new Vector3(0, 3, 0));
+        switch (kind)
+        {
+            case "box": go.AddComponent<BoxCollider>(b => b.size = new Vector3(1, 1.5f, 1)); break;
+            case "sphere": go.AddComponent<SphereCollider>(c => c.radius = 0.4f); break;
+            case "capsule": go.AddComponent<CapsuleCollider>(c => { c.radius = 0.5f; c.height = 2f; }); break;
+            case "lying capsule": go.AddComponent<CapsuleCollider>(c => { c.radius = 0.3f; c.height = 2f; c.direction = 2; }); break;
+            default: go.transform.localScale = new Vector3(2, 2, 2); go.AddComponent<SphereCollider>(c => c.radius = 0.4f); break;
+        }
+        var rb = go.AddComponent<Rigidbody>();
+        rb.constraints = RigidbodyConstraints.FreezeRotation;
+        host.Step(80);
+        Kit.Near(height, go.transform.position.Y, 0.02f);
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Kit.Near(2f * height, hit.point.Y, 0.03f); // its top
+    }
+
     [Fact]
     public void Resting_contacts_go_quiet_while_asleep_and_never_end_by_themselves()
     {

@@ -266,9 +266,10 @@ public class RigidbodyTests
         Assert.Equal(3, host.LogSink.Messages(LogLevel.Warning).Count(m => m.StartsWith("Body:")));
     }
 
-    static Vector3[] Pile(int seed)
+    static Vector3[] Pile(int seed, bool multiThreaded)
     {
         using var host = Kit.Host();
+        PhysicsWorld.ForCurrent().multiThreaded = multiThreaded;
         Kit.Ground();
         var rng = new Random(seed);
         var boxes = new List<Transform>();
@@ -284,10 +285,10 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void The_same_scene_runs_the_same_way_twice()
+    public void The_same_scene_runs_the_same_way_twice_on_one_thread_or_many()
     {
-        var first = Pile(7);
-        var second = Pile(7);
-        Assert.Equal(first, second);
+        var first = Pile(7, false);
+        Assert.Equal(first, Pile(7, false));
+        Assert.Equal(first, Pile(7, true));
     }
 }
