@@ -86,8 +86,9 @@ public static class Kivo_SaveLoad
             if (found.Coins is { } coins) record.Coins = coins;
             if (found.Hash is { } hash) record.hashOfSaveData = hash;
             if (found.Robots is { } robots) record.robots = robots;
-            // An absent digest is null here and never equals a computed one.
-            problem = string.Equals(DigestOf(record), record.hashOfSaveData, StringComparison.Ordinal) ? "" : "its digest does not match its content";
+            // A file without a digest is never accepted, whatever digest the record held before.
+            problem = found.Hash is null ? "it carries no digest"
+                : string.Equals(DigestOf(record), found.Hash, StringComparison.Ordinal) ? "" : "its digest does not match its content";
         }
 
         if (problem.Length > 0)

@@ -106,12 +106,19 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(Sha256Hex("Münze ✓"), Kivo_SaveLoad.HashGenerator("Münze ✓"));
     }
 
-    public static TheoryData<string, string> HostileFiles()
+    public static TheoryData<string, byte[]> HostileFiles()
     {
         string valid = Stamped(false, 5, 300);
         string Edit(string from, string to) { Assert.Contains(from, valid); return valid.Replace(from, to); }
         string digest = System.Text.RegularExpressions.Regex.Match(valid, "[0-9a-f]{64}").Value;
-        return new()
+        // Bytes that are not UTF-8 at all, spliced in where "\u0001" stands.
+        byte[] Raw(string text) => Encoding.UTF8.GetBytes(text).SelectMany(b => b == 1 ? new byte[] { 0xFF, 0xC3 } : [b]).ToArray();
+        var rows = new TheoryData<string, byte[]>
+        {
+            { "not UTF-8 in the digest", Raw(Edit(digest, "\u0001")) },
+            { "not UTF-8 in a member name", Raw(Edit("\"Coins\"", "\"Co\u0001ins\"")) },
+        };
+        foreach (var (kind, text) in new Dictionary<string, string>
         {
             { "truncated", valid[..(valid.Length / 2)] },
             { "empty", "" },
@@ -141,14 +148,15 @@ public sealed class SaveFileTests : IDisposable
             { "digest empty", Edit(digest, "") },
             { "coins edited", Edit("\"Coins\": 300", "\"Coins\": 999999") },
             { "robot unlocked by hand", Edit("[\n    false", "[\n    true") },
-        };
+        })
+            rows.Add(kind, Encoding.UTF8.GetBytes(text));
+        return rows;
     }
 
     [Theory]
     [MemberData(nameof(HostileFiles))]
-    public void A_file_that_is_not_a_valid_save_resets_to_a_new_game_and_is_kept_aside(string kind, string content)
+    public void A_file_that_is_not_a_valid_save_resets_to_a_new_game_and_is_kept_aside(string kind, byte[] original)
     {
-        byte[] original = Encoding.UTF8.GetBytes(content);
         File.WriteAllBytes(SavePath, original);
 
         Load();
@@ -193,6 +201,22 @@ public sealed class SaveFileTests : IDisposable
         Assert.True(SaveData.Instance!.Level == level, kind);
         Assert.Equal([$"Info: Game Load Successful --> {SavePath}"], Lines());
         Assert.Equal(bytes, File.ReadAllBytes(SavePath));
+    }
+
+    [Fact]
+    public void A_file_without_a_digest_is_rejected_even_when_the_record_in_memory_carries_the_right_one()
+    {
+        Load();
+        Kivo_SaveLoad.SaveProgress();
+        Assert.NotNull(SaveData.Instance!.hashOfSaveData);
+        File.WriteAllText(SavePath, Stamped(false, 1, 0).Replace($"  \"hashOfSaveData\": \"{SaveData.Instance.hashOfSaveData}\",\n", ""));
+        host.LogSink.Clear();
+
+        Kivo_SaveLoad.LoadProgress();
+
+        Assert.Contains("Save file modification detected, Resetting your progress !", host.LogSink.Messages(LogLevel.Warning));
+        Assert.True(File.Exists(BadPath));
+        Assert.Equal(NewGameFile, File.ReadAllText(SavePath));
     }
 
     [Fact]
