@@ -24,27 +24,25 @@ public static class Kivo_SaveLoad
     public static string GetSavePath() => Path.Combine(Application.persistentDataPath, FileName);
 
     /// <summary>A digest-less copy of the current record (sharing its robots array).</summary>
-    public static SaveData SaveObjectCreator()
-    {
-        var r = Current();
-        return new SaveData(r.RemoveAds, r.Level, r.Coins, r.robots);
-    }
+    public static SaveData SaveObjectCreator() => DigestlessCopy(Current());
 
     public static string SaveObjectJSON() => SaveFileCodec.ToText(SaveObjectCreator());
 
     /// <summary>Lowercase hexadecimal SHA-256 of the UTF-8 bytes of <paramref name="saveContent"/>.</summary>
-    public static string HashGenerator(string saveContent) =>
-        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(saveContent)));
+    public static string HashGenerator(string saveContent) => Sha256Hex(Encoding.UTF8.GetBytes(saveContent));
 
     /// <summary>The digest <paramref name="record"/> should carry: over its text with the digest empty.</summary>
     internal static string DigestOf(SaveData record)
     {
-        var copy = new SaveData(record.RemoveAds, record.Level, record.Coins, record.robots);
         // Hashing the writer's UTF-8 output is hashing the UTF-8 of its text, without the string.
         var buffer = new ArrayBufferWriter<byte>(256);
-        SaveFileCodec.Write(copy, buffer);
-        return Convert.ToHexStringLower(SHA256.HashData(buffer.WrittenSpan));
+        SaveFileCodec.Write(DigestlessCopy(record), buffer);
+        return Sha256Hex(buffer.WrittenSpan);
     }
+
+    static SaveData DigestlessCopy(SaveData r) => new(r.RemoveAds, r.Level, r.Coins, r.robots);
+
+    static string Sha256Hex(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
 
     /// <summary>Stamps the current record with its digest and replaces the file atomically.</summary>
     public static void SaveProgress()

@@ -46,12 +46,7 @@ internal static class SaveFileCodec
         return buffer.WrittenSpan.ToArray();
     }
 
-    public static string ToText(SaveData record)
-    {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        Write(record, buffer);
-        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
-    }
+    public static string ToText(SaveData record) => System.Text.Encoding.UTF8.GetString(ToUtf8(record));
 
     /// <summary>Reads the members of a save file. False, with the reason, for anything that is not
     /// a JSON object whose known members have the right types and ranges; unknown members are
