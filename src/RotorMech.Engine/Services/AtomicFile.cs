@@ -69,12 +69,23 @@ public static partial class AtomicFile
         }
     }
 
+    static volatile bool directorySyncAvailable = true;
+
     static void SyncDirectory(string dir)
     {
-        if (OperatingSystem.IsWindows()) return; // NTFS orders the rename itself
-        int fd = open(dir, 0 /* O_RDONLY */);
-        if (fd < 0) return;
-        try { fsync(fd); } finally { close(fd); }
+        if (OperatingSystem.IsWindows() || !directorySyncAvailable) return; // NTFS orders the rename itself
+        try
+        {
+            int fd = open(dir, 0 /* O_RDONLY */);
+            if (fd < 0) return;
+            try { fsync(fd); } finally { close(fd); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // The rename is done; syncing its directory is the last belt and braces, not worth a crash.
+            directorySyncAvailable = false;
+            Log.Warning($"Directory sync unavailable on this system ({e.GetType().Name}); saves rely on the file sync alone");
+        }
     }
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
