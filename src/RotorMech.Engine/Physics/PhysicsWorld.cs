@@ -180,7 +180,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         jb.Position = t.position;
         jb.Orientation = t.rotation;
         jb.AffectedByGravity = false;
-        jb.Friction = DefaultFriction;
+        jb.Friction = rb.friction;
         jb.AllowedMotion = Rigidbody.ToMotionAxes(rb.constraints);
         jb.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
         ApplyDamping(rec);
@@ -388,7 +388,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         dirtyBodies.Clear();
     }
 
-    const float DefaultFriction = 0.6f;
+    internal const float DefaultFriction = 0.6f;
 
     /// <summary>Rebuilds a body's shapes, centre of mass and inertia from its colliders.</summary>
     void Build(BodyRecord rec)
@@ -638,6 +638,18 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         return false;
     }
 
+    // Jitter gives a contact the larger friction of its two bodies; a body that asks for less
+    // (a character moved by setting its velocity) gets it on every contact it has.
+    static void LowerContactFriction(BodyRecord rec)
+    {
+        float mu = rec.rb!.friction;
+        foreach (var arb in rec.jb.Contacts)
+        {
+            ref var cd = ref arb.Handle.Data;
+            if (cd.Friction > mu) cd.Friction = mu;
+        }
+    }
+
     void PreStep(float dt)
     {
         float sub = dt / Substeps;
@@ -672,6 +684,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             rec.preStepVelocity = jb.Velocity;
             var rb = rec.rb!;
             if (rb.isKinematic) continue;
+            if (rb.friction < DefaultFriction) LowerContactFriction(rec);
             ref var d = ref jb.Data;
             JVector dv = rb.useGravity ? g : JVector.Zero;
             if (rec.contLinear != Vector3.Zero || rec.contAngular != Vector3.Zero)

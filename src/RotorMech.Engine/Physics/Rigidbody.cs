@@ -152,6 +152,20 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Friction of the body's surfaces, 0 or more: 0 slides freely. A character moved by
+    /// setting its velocity wants 0, or every step's contact with the ground slows it.</summary>
+    public float friction
+    {
+        get => frictionValue;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f) { Log.Warning($"{gameObject.name}: friction {value} refused, keeping {frictionValue}"); return; }
+            frictionValue = value;
+            if (record is not null) record.jb.Friction = value;
+        }
+    }
+    float frictionValue = PhysicsWorld.DefaultFriction;
+
     /// <summary>Whether the world's gravity pulls this body, from the next step on.</summary>
     public bool useGravity
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RotorMech.Engine;
+using RotorMech.Engine.Physics;
 using RotorMech.Engine.Rendering;
 
 namespace RotorMech.Game.Content;
@@ -29,9 +30,11 @@ public static class MissionProps
 
     /// <summary>A part: a primitive under <paramref name="parent"/>, placed in its frame, casting no
     /// shadow unless asked.</summary>
-    static GameObject Part(Transform parent, PrimitiveType kind, Material material, Vector3 position, Vector3 scale, string? name = null, bool shadow = false, Quaternion? rotation = null)
+    static GameObject Part(Transform parent, PrimitiveType kind, Material material, Vector3 position, Vector3 scale, string? name = null, bool shadow = false, Quaternion? rotation = null, bool solid = false)
     {
         var go = Primitives.Create(kind, name ?? kind.ToString(), material, parent);
+        // Solid parts stop the robot and the camera's view, like the scenery they are.
+        if (solid) go.AddComponent<BoxCollider>(b => b.size = Vector3.One);
         go.transform.localPosition = position;
         go.transform.localScale = scale;
         if (rotation is { } r) go.transform.localRotation = r;
@@ -58,7 +61,7 @@ public static class MissionProps
             float along = -edge + i * (2f * edge / 17f);
             float h = 4f + (float)rng.NextDouble() * 12f;
             var side = (i % 3) switch { 0 => new Vector3(along, 0f, edge + 6f), 1 => new Vector3(edge + 6f, 0f, along), _ => new Vector3(-edge - 6f, 0f, along) };
-            Part(parent, PrimitiveType.Cube, i % 2 == 0 ? Concrete : ContainerBlue, side + new Vector3(0f, h / 2f, 0f), new Vector3(8f, h, 8f), "Block", shadow: true);
+            Part(parent, PrimitiveType.Cube, i % 2 == 0 ? Concrete : ContainerBlue, side + new Vector3(0f, h / 2f, 0f), new Vector3(8f, h, 8f), "Block", shadow: true, solid: true);
         }
     }
 
@@ -97,7 +100,7 @@ public static class MissionProps
                 int stack = (row + col) % 3 == 0 ? 2 : 1;
                 for (int s = 0; s < stack; s++)
                     Part(yard, PrimitiveType.Cube, (row + col + s) % 2 == 0 ? ContainerRed : ContainerBlue,
-                        new Vector3(col * 7f - 14f, 1.3f + s * 2.6f, row * 9f - 9f), new Vector3(2.4f, 2.6f, 6f), "Container", shadow: true);
+                        new Vector3(col * 7f - 14f, 1.3f + s * 2.6f, row * 9f - 9f), new Vector3(2.4f, 2.6f, 6f), "Container", shadow: true, solid: true);
             }
     }
 

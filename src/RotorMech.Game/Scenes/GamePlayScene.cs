@@ -30,6 +30,7 @@ public static class GamePlayScene
     {
         _ = scene;
         BuildGround();
+        CityBlocks.Build(GroundSize);
         var ui = BuildInterface();
         var controller = BuildController(ui);
         var levels = BuildLevels();
@@ -452,51 +453,20 @@ public static class GamePlayScene
 
     // ===================================================================== player
 
-    /// <summary>The one place the player is made. Until the robot exists, a capsule tagged
-    /// "Player" stands in for it, with a joystick, a minimap and a chase camera.</summary>
+    /// <summary>The one place the player is made: the robot with its orbit camera rig, the
+    /// HUD that drives it, the minimap that follows it.</summary>
     static void CreatePlayer()
     {
-        var player = GameObject.Create(PlayerName, PlayerStart);
-        player.tag = LvlStrtScrpt.PlayerTag;
-        player.AddComponent<CapsuleCollider>(c => { c.radius = 0.45f; c.height = 1.8f; c.center = new Vector3(0f, 0.9f, 0f); });
-        player.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.useGravity = false; });
-        player.AddComponent<StandInWalker>();
-        MissionProps.StandIn(player.transform);
+        // A hair above the ground, so that it settles onto it rather than out of it.
+        var robot = RobotPrefab.Create(PlayerStart + new Vector3(0f, 0.05f, 0f), Quaternion.Identity, PlayerName);
+        var player = robot.Robot;
 
         // Under the mission dialogs, which live on the scene's main canvas.
-        var hud = UiFactory.CreateCanvas("StandInHud", sortingOrder: -1).transform;
-        UiFactory.CreateJoystick(hud, "Joystick", UiFactory.BottomLeft, 220f, new Vector2(60f, 60f));
+        var hud = UiFactory.CreateCanvas("RobotHud", sortingOrder: -1).transform;
+        RobotHud.Build(hud, robot.Manager, robot.Aim);
         UiFactory.CreateMinimap(hud, "Minimap", UiFactory.TopRight, 170f, new Vector2(-20f, -110f));
         Minimap.Follow(player.transform);
         Minimap.State.radius = 70f;
         player.AddComponent<MinimapIcon>(i => { i.color = Vector4.One; i.shape = MinimapIconShape.Triangle; i.rotateWithObject = true; i.size = 16f; });
-
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.transform.position = PlayerStart + new Vector3(0f, 4f, -8f);
-        cam.AddComponent<Camera>(c => c.fieldOfView = 60f);
-        cam.AddComponent<AudioListener>();
-        cam.AddComponent<FollowCamera>(f => { f.Target = player.transform; f.distance = 8f; f.height = 2.5f; f.Angle = 16f; });
-    }
-
-    /// <summary>Drives the stand-in's kinematic body with the "Vertical" (forward and back) and
-    /// "Horizontal" (turn) virtual axes, so that the chase camera stays behind it.</summary>
-    internal sealed class StandInWalker : Behaviour
-    {
-        public float speed = 7f;
-        public float turnRate = 120f;
-        Rigidbody? body;
-
-        protected override void Awake() => body = GetComponent<Rigidbody>();
-
-        protected override void FixedUpdate()
-        {
-            if (body is null) return;
-            var input = EngineContext.Current.VirtualInput;
-            float turn = Mathx.Clamp(input.GetAxis("Horizontal"), -1f, 1f);
-            float ahead = Mathx.Clamp(input.GetAxis("Vertical"), -1f, 1f);
-            var heading = Mathx.Euler(0f, transform.eulerAngles.Y + turn * turnRate * Time.deltaTime, 0f);
-            body.MoveRotation(heading);
-            body.MovePosition(transform.position + Vector3.Transform(Vector3.UnitZ, heading) * (ahead * speed * Time.deltaTime));
-        }
     }
 }

@@ -210,6 +210,25 @@ public class RigidbodyTests
         Kit.Near(10f / (1f + 2f * Kit.Dt), rb.angularVelocity.Y, 1e-3f);
     }
 
+    [Theory]
+    [InlineData(0.6f, 0.6f)]   // the default: a sliding box loses μ·g·Δt each step
+    [InlineData(0f, 0f)]       // a body that asks for none slides on a ground that has the default
+    [InlineData(0.2f, 0.2f)]
+    public void A_body_slides_with_the_lower_of_its_own_and_the_ground_s_friction(float friction, float expected)
+    {
+        using var host = Kit.Host();
+        Kit.Ground();
+        var box = Kit.Box("Sled", new Vector3(0f, 0.5f, 0f));
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.friction = friction;
+        host.Step(10);
+        rb.velocity = new Vector3(5f, 0f, 0f);
+        host.Step(10);
+        Kit.Near(5f - expected * 9.81f * Kit.Dt * 10f, rb.velocity.X, 0.05f);
+        rb.friction = -1f;
+        Assert.Equal(friction, rb.friction);
+    }
+
     [Fact]
     public void Colliders_of_children_ride_the_body_and_set_its_centre_of_mass()
     {

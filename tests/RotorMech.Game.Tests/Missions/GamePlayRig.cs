@@ -4,7 +4,9 @@ using RotorMech.Engine.Hosting;
 using RotorMech.Engine.Input;
 using RotorMech.Engine.Packages.Ads;
 using RotorMech.Engine.UI;
+using RotorMech.Game.Content;
 using RotorMech.Game.Missions;
+using RotorMech.Game.Player;
 using RotorMech.Game.SceneBuilders;
 using RotorMech.Game.State;
 
@@ -57,9 +59,18 @@ sealed class GamePlayRig : IDisposable
         var dir = new Vector3(target.X - from.X, 0f, target.Z - from.Z);
         dir = dir.LengthSquared() > 1e-4f ? Vector3.Normalize(dir) : Vector3.UnitZ;
         p.SetPositionAndRotation(new Vector3(target.X, 0f, target.Z) - dir * runUp, Mathx.LookRotation(dir));
+        LookAlong(dir);
         VirtualInput.SetAxis("Vertical", 1f);
-        try { return Host.RunUntil(until, 3f); }
+        try { return Host.RunUntil(until, 3f + runUp / RobotAnimator.WalkMetresPerSecond); }
         finally { VirtualInput.SetAxis("Vertical", 0f); }
+    }
+
+    /// <summary>The robot walks where its camera looks: turn the camera to look along <paramref name="dir"/>.</summary>
+    static void LookAlong(Vector3 dir)
+    {
+        var orbit = EngineObject.FindObjectOfType<ThirdPersonOrbitCam>();
+        if (orbit is null) return;
+        orbit.tempAngleH = orbit.angleH = Mathx.ToEuler(Mathx.LookRotation(dir)).Y;
     }
 
     /// <summary>Walks back the way the player faces until it has gone <paramref name="metres"/>.</summary>
@@ -67,7 +78,7 @@ sealed class GamePlayRig : IDisposable
     {
         var start = Player.transform.position;
         VirtualInput.SetAxis("Vertical", -1f);
-        try { Assert.True(Host.RunUntil(() => Vector3.Distance(start, Player.transform.position) >= metres, 3f)); }
+        try { Assert.True(Host.RunUntil(() => Vector3.Distance(start, Player.transform.position) >= metres, 3f + metres / RobotAnimator.WalkMetresPerSecond)); }
         finally { VirtualInput.SetAxis("Vertical", 0f); }
     }
 

@@ -1,0 +1,150 @@
+using System.Numerics;
+using RotorMech.Engine;
+using RotorMech.Engine.Animation;
+using RotorMech.Engine.Audio;
+using RotorMech.Engine.Physics;
+using RotorMech.Engine.Rendering;
+using RotorMech.Game.Combat;
+using RotorMech.Game.Player;
+
+namespace RotorMech.Game.Content;
+
+/// <summary>The robot and its camera rig as <see cref="RobotPrefab.Create"/> made them.</summary>
+public sealed class RobotRig
+{
+    public required GameObject Robot;
+    public required Rigidbody Body;
+    public required CapsuleCollider Capsule;
+    public required Animator Animator;
+    public required BasicBehaviour Manager;
+    public required MoveBehaviour Move;
+    public required FlyBehaviour Fly;
+    public required AimBehaviour Aim;
+    public required CharacterIK IK;
+    public required SonarDetection Sonar;
+    public required GameObject CameraRig;
+    public required ThirdPersonOrbitCam Orbit;
+    public required Camera Camera;
+}
+
+/// <summary>
+/// The player's robot: the model on a capsule with a rigid body, its animator, the behaviour
+/// manager with the move, fly and aim behaviours, the look-at, and the sonar sphere as its last
+/// child; and the orbit camera rig that follows it.
+/// </summary>
+public static class RobotPrefab
+{
+    public const float SprintTime = 6f;
+    public const float AttackTime = 1f;
+    public const float Mass = 90f;
+    public const float CapsuleRadius = 0.35f;
+    /// <summary>How far the pivot stands above the soles (the model hangs that much below it).</summary>
+    public const float FootClearance = 0.05f;
+
+    // On foot and in flight the camera stands well back; aiming keeps the behaviours' close
+    // over-the-shoulder offsets.
+    public static readonly Vector3 WalkPivotOffset = new(0f, 1.6f, 0f);
+    public static readonly Vector3 WalkCamOffset = new(0.5f, 0.35f, -3.6f);
+    public static readonly Vector3 FlyPivotOffset = new(0f, 1.4f, 0f);
+    public static readonly Vector3 FlyCamOffset = new(0f, 0.6f, -5f);
+
+    public static RobotRig Create(Vector3 position, Quaternion rotation, string name = "Robot")
+    {
+        var robot = new GameObject(name) { tag = "Player" };
+        robot.transform.SetPositionAndRotation(position, rotation);
+
+        // The camera first: the robot's manager and behaviours find it when they are created.
+        var rig = new GameObject("PlayerCamera") { tag = Camera.MainCameraTag };
+        var camera = rig.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.nearClipPlane = 0.1f; c.farClipPlane = 800f; });
+        rig.AddComponent<AudioListener>();
+        var orbit = rig.AddComponent<ThirdPersonOrbitCam>(o =>
+        {
+            o.player = robot.transform;
+            o.pivotOffset = WalkPivotOffset;
+            o.camOffset = WalkCamOffset;
+        });
+        var aimTarget = new GameObject("AimTarget", rig.transform).transform;
+        aimTarget.localPosition = new Vector3(0f, 0f, 30f);
+
+        RobotModel.Build(robot.transform).localPosition = new Vector3(0f, -FootClearance, 0f);
+
+        var body = robot.AddComponent<Rigidbody>(b =>
+        {
+            b.mass = Mass;
+            // The animation sets the walking velocity; ground friction would only eat into it.
+            b.friction = 0f;
+            b.constraints = RigidbodyConstraints.FreezeRotation;
+        });
+        // The pivot stands a little above the capsule's bottom, so that the ground ray starts
+        // above the ground it looks for even when a hard landing sinks the capsule in a little.
+        var capsule = robot.AddComponent<CapsuleCollider>(c =>
+        {
+            c.radius = CapsuleRadius;
+            c.height = RobotModel.Height;
+            c.center = new Vector3(0f, RobotModel.Height / 2f - FootClearance, 0f);
+        });
+        var animator = robot.AddComponent<Animator>(a =>
+        {
+            a.runtimeAnimatorController = RobotAnimator.Build(AttackTime);
+            a.applyRootMotion = true;
+            a.lookAtBody = ["Torso"];
+            a.lookAtHead = "Head";
+        });
+        var manager = robot.AddComponent<BasicBehaviour>(m =>
+        {
+            m.playerCamera = rig.transform;
+            m.SprintTime = SprintTime;
+            m.BasicPivotOffset = WalkPivotOffset;
+            m.BasicCamOffset = WalkCamOffset;
+            m.AttackTime = AttackTime;
+        });
+        // This order makes the aim behaviour's aiming push the last of each frame.
+        var move = robot.AddComponent<MoveBehaviour>();
+        var fly = robot.AddComponent<FlyBehaviour>(f =>
+        {
+            f.FlyPivotOffset = FlyPivotOffset;
+            f.FlyCamOffset = FlyCamOffset;
+        });
+        var aim = robot.AddComponent<AimBehaviour>();
+        var ik = robot.AddComponent<CharacterIK>(k =>
+        {
+            k.AimTarget = aimTarget;
+            k.EnableIK = true;
+            k.AimWeight = 1f;
+            k.BodyWeight = 0.2f;
+            k.HeadWeight = 0.7f;
+            k.EyesWeight = 0f;
+            k.ClampWeight = 0.5f;
+        });
+
+        // Last child: the sonar sphere.
+        var sphere = new GameObject("SonarSphere", robot.transform);
+        sphere.transform.localPosition = new Vector3(0f, RobotModel.Height / 2f, 0f);
+        sphere.transform.localScale = new Vector3(0.1f, 0.1f, 0.1f);
+        sphere.AddComponent<SphereCollider>(s => { s.radius = 0.5f; s.isTrigger = true; });
+        sphere.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = Mesh.Primitive(PrimitiveType.Sphere);
+            r.castShadows = false;
+            r.sharedMaterial = new Material(new Color(0.3f, 1f, 0.6f, 0.12f), "Sonar Wave") { renderMode = RenderMode.Transparent, doubleSided = true, unlit = true };
+        });
+        var sonar = sphere.AddComponent<SonarDetection>();
+
+        return new RobotRig
+        {
+            Robot = robot,
+            Body = body,
+            Capsule = capsule,
+            Animator = animator,
+            Manager = manager,
+            Move = move,
+            Fly = fly,
+            Aim = aim,
+            IK = ik,
+            Sonar = sonar,
+            CameraRig = rig,
+            Orbit = orbit,
+            Camera = camera,
+        };
+    }
+}
