@@ -40,6 +40,28 @@ internal sealed class OrbitSightLine
         return 0f;
     }
 
+    readonly Collider[] overlaps = new Collider[16];
+
+    /// <summary>Whether a camera at <paramref name="point"/> would sit inside solid scenery. The rays
+    /// cannot tell: a ray that starts inside a wall does not see that wall.</summary>
+    public bool InsideSolid(Vector3 point, float radius, Transform player, Transform? self)
+    {
+        int n = Physics.OverlapSphereNonAlloc(point, radius, overlaps, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        bool inside = false;
+        for (int i = 0; i < n && !inside; i++)
+            inside = !BelongsTo(overlaps[i], player, self);
+        Array.Clear(overlaps, 0, n);
+        return inside;
+    }
+
+    static bool BelongsTo(Collider c, Transform player, Transform? self)
+    {
+        var body = c.attachedRigidbody;
+        var owner = body != null ? body.transform : c.transform;
+        if (owner == player || c.transform.IsChildOf(player)) return true;
+        return self != null && (owner == self || c.transform.IsChildOf(self));
+    }
+
     /// <summary>Whether the first solid collider along the ray belongs neither to <paramref name="player"/>
     /// nor to <paramref name="self"/>. Colliders that ride the player's body count as the player.</summary>
     public bool Blocked(Vector3 origin, Vector3 direction, float maxDistance, Transform player, Transform? self)
@@ -47,10 +69,6 @@ internal sealed class OrbitSightLine
         if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f)) return false;
         if (!Physics.Raycast(origin, direction, out var hit, maxDistance, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
             return false;
-        var body = hit.rigidbody;
-        var owner = body != null ? body.transform : hit.transform;
-        if (owner == player || hit.transform.IsChildOf(player)) return false;
-        if (self != null && (owner == self || hit.transform.IsChildOf(self))) return false;
-        return true;
+        return !BelongsTo(hit.collider, player, self);
     }
 }

@@ -43,6 +43,9 @@ public class ThirdPersonOrbitCam : Behaviour
     readonly CameraView view = new();
     readonly OrbitSightLine sight = new();
 
+    /// <summary>How much room the camera needs around it: a little more than its near plane.</summary>
+    const float CameraRadius = 0.15f;
+
     protected override void Awake()
     {
         cam = transform;
@@ -145,7 +148,9 @@ public class ThirdPersonOrbitCam : Behaviour
     internal bool DoubleViewingPosCheck(Vector3 checkPos, float offset)
     {
         float playerFocusHeight = sight.EyeHeight(player!);
-        return ViewingPosCheck(checkPos, playerFocusHeight) && ReverseViewingPosCheck(checkPos, playerFocusHeight, offset);
+        return ViewingPosCheck(checkPos, playerFocusHeight) && ReverseViewingPosCheck(checkPos, playerFocusHeight, offset)
+            // Both rays pass when the spot lies inside a thick wall; the camera must not stand there.
+            && !sight.InsideSolid(checkPos, CameraRadius, player!, transform);
     }
 
     internal bool ViewingPosCheck(Vector3 checkPos, float deltaPlayerHeight)

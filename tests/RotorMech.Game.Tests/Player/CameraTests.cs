@@ -89,22 +89,24 @@ public sealed class OrbitCameraTests : IDisposable
         Assert.Equal(orbit.defaultFOV, orbit.targetFOV);
     }
 
-    public enum Wall { None, Far, Near, NearTrigger }
+    public enum Wall { None, Far, Near, NearTrigger, Thick }
 
     [Theory]
     [InlineData(Wall.None, -1f)]
     [InlineData(Wall.Far, -0.5f)]      // the first candidate lies beyond the wall, the second in front of it
     [InlineData(Wall.Near, 0f)]        // every candidate behind the wall: the loop ends beside the pivot
     [InlineData(Wall.NearTrigger, -1f)] // a trigger volume does not block the view
+    [InlineData(Wall.Thick, 0f)]       // the second candidate lies inside the wall, where both rays pass
     public void Pulls_in_toward_the_pivot_when_a_wall_hides_the_robot(Wall wall, float expectedZ)
     {
         // The manager's offsets: pivot at head height, camera over the right shoulder, 1 m back.
         orbit.SetTargetOffsets(new Vector3(0f, 1.7f, -0.3f), new Vector3(0.8f, 0f, -1f));
         if (wall != Wall.None)
         {
-            float z = wall == Wall.Far ? -1.05f : -0.6f;
+            float z = wall switch { Wall.Far => -1.05f, Wall.Thick => -0.73f, _ => -0.6f };
+            float thickness = wall == Wall.Thick ? 0.74f : 0.1f;
             var go = GameObject.Create("Wall", robot.transform.position + new Vector3(0f, 2f, z));
-            go.AddComponent<BoxCollider>(b => { b.size = new Vector3(6f, 4f, 0.1f); b.isTrigger = wall == Wall.NearTrigger; });
+            go.AddComponent<BoxCollider>(b => { b.size = new Vector3(6f, 4f, thickness); b.isTrigger = wall == Wall.NearTrigger; });
         }
 
         host.StepSeconds(1.5f);
