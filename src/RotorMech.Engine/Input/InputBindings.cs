@@ -151,7 +151,7 @@ public sealed class InputBindings
         BindVirtualButton(new ButtonBinding { name = "Sprint", keys = [KeyCode.LeftShift, KeyCode.RightShift], pad = [GamepadButton.LeftStick] });
         BindVirtualButton(new ButtonBinding { name = "Fly", keys = [KeyCode.F], pad = [GamepadButton.North] });
         BindVirtualButton(new ButtonBinding { name = "Aim", keys = [KeyCode.Mouse1], trigger = GamepadAxis.LeftTrigger });
-        BindVirtualButton(new ButtonBinding { name = "Fire", keys = [KeyCode.Mouse0], trigger = GamepadAxis.RightTrigger });
+        BindVirtualButton(new ButtonBinding { name = "Fire", keys = [KeyCode.Mouse0, KeyCode.LeftControl], trigger = GamepadAxis.RightTrigger });
         BindVirtualButton(new ButtonBinding { name = "Attack", keys = [KeyCode.V], pad = [GamepadButton.RightBumper] });
         BindVirtualButton(new ButtonBinding { name = "Sonar", keys = [KeyCode.Q], pad = [GamepadButton.DpadLeft] });
     }

@@ -106,26 +106,8 @@ public class FlyBehaviour : GenericBehaviour
         anim?.SetFloat(speedFloat, speed, flyDampTime, Time.deltaTime);
     }
 
-    internal Vector3 Rotating(float horizontal, float vertical)
-    {
-        var manager = behaviourManager!;
-        var forward = CameraForward(keepVertical: true);
-        var right = new Vector3(forward.Z, 0f, -forward.X);
-        var targetDirection = forward * vertical + right * horizontal;
-        float factor = manager.turnSmoothing * Time.deltaTime;
-
-        if (manager.IsMoving() && targetDirection != Vector3.Zero)
-        {
-            TurnToward(targetDirection, factor);
-            manager.SetLastDirection(targetDirection);
-        }
-        else if (!manager.IsMoving())
-        {
-            TurnToward(forward, factor);
-            manager.SetLastDirection(targetDirection);
-        }
-        return targetDirection;
-    }
+    /// <summary>Turns toward the stick's direction relative to the camera, pitch included.</summary>
+    internal Vector3 Rotating(float horizontal, float vertical) => TurnWithStick(horizontal, vertical, keepVertical: true);
 
     internal void AimRotate()
     {

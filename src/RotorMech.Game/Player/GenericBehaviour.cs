@@ -55,6 +55,32 @@ public abstract class GenericBehaviour : Behaviour
         return Mathx.NormalizedOrZero(forward);
     }
 
+    /// <summary>
+    /// The turning of the move and fly behaviours: target = camera forward × vertical + its right
+    /// × horizontal. While the stick moves the body turns toward the target; while it rests, toward
+    /// the camera's forward. The manager hears the target either way. Returns the target.
+    /// </summary>
+    private protected Vector3 TurnWithStick(float horizontal, float vertical, bool keepVertical)
+    {
+        var manager = behaviourManager!;
+        var forward = CameraForward(keepVertical);
+        var right = new Vector3(forward.Z, 0f, -forward.X);
+        var targetDirection = forward * vertical + right * horizontal;
+        float factor = manager.turnSmoothing * Time.deltaTime;
+
+        if (manager.IsMoving() && targetDirection != Vector3.Zero)
+        {
+            TurnToward(targetDirection, factor);
+            manager.SetLastDirection(targetDirection);
+        }
+        else if (!manager.IsMoving())
+        {
+            TurnToward(forward, factor);
+            manager.SetLastDirection(targetDirection);
+        }
+        return targetDirection;
+    }
+
     /// <summary>Turns the body toward <paramref name="direction"/> by a spherical blend of <paramref name="factor"/>.</summary>
     private protected void TurnToward(Vector3 direction, float factor)
     {

@@ -80,25 +80,7 @@ public class MoveBehaviour : GenericBehaviour
         anim?.SetFloat(speedFloat, speed, speedDampTime, Time.deltaTime);
     }
 
-    internal Vector3 Rotating(float horizontal, float vertical)
-    {
-        var manager = behaviourManager!;
-        var forward = CameraForward(keepVertical: false);
-        var right = new Vector3(forward.Z, 0f, -forward.X);
-        var targetDirection = forward * vertical + right * horizontal;
-        float factor = manager.turnSmoothing * Time.deltaTime;
-
-        if (manager.IsMoving() && targetDirection != Vector3.Zero)
-        {
-            TurnToward(targetDirection, factor);
-            manager.SetLastDirection(targetDirection);
-        }
-        else if (!manager.IsMoving())
-        {
-            // An idle robot keeps turning to face where the camera looks.
-            TurnToward(forward, factor);
-            manager.SetLastDirection(targetDirection);
-        }
-        return targetDirection;
-    }
+    /// <summary>Turns toward the stick's direction on the ground, relative to the camera's
+    /// flattened heading; an idle robot keeps turning to face where the camera looks.</summary>
+    internal Vector3 Rotating(float horizontal, float vertical) => TurnWithStick(horizontal, vertical, keepVertical: false);
 }
