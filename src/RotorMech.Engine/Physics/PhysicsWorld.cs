@@ -18,6 +18,7 @@ internal sealed class BodyRecord
     public Vector3 com;                 // centre of mass in the transform's unscaled frame
     public Vector3 scale;               // lossy scale the shapes were built for
     public bool shapesDirty, dead, built, hasChildColliders;
+    public bool teleported;             // game code moved the transform while a rebuild was due
     public int stepStamp;               // the step this body takes part in (awake, woken or moved)
     public bool movedKinematic;
     public Vector3 contLinear, contAngular;
@@ -365,8 +366,8 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                     var c = rec.colliders[0];
                     if (c.FindBodyRecord() is not null) { pending.Add(c); continue; } // now under a rigid body
                 }
-                if (scale != rec.scale) { MarkShapesDirty(rec); continue; } // the rebuild places it
-                if (rec.shapesDirty) continue;
+                if (scale != rec.scale) MarkShapesDirty(rec);
+                if (rec.shapesDirty) { rec.teleported = true; continue; } // the rebuild places it
                 // A teleport: the body keeps its velocity.
                 rec.jb.Position = pos + Vector3.Transform(rec.com, rot);
                 rec.jb.Orientation = rot;
@@ -394,6 +395,8 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     void Build(BodyRecord rec)
     {
         rec.shapesDirty = false;
+        bool teleported = rec.teleported;
+        rec.teleported = false;
         var jb = rec.jb;
         if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
         var t = rec.transform;
@@ -468,10 +471,11 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (!(unitMass > 0f) || !(inertia.Determinant() > 0f)) inertia = unitCube;
         jb.SetMassInertia(in inertia, rb.mass, false);
 
-        if (!rec.built || com != rec.com)
+        if (!rec.built || com != rec.com || teleported)
         {
             jb.Position = pos + Vector3.Transform(com, rot);
             jb.Orientation = rot;
+            if (teleported) TakesPart(rec);
         }
         rec.com = com;
         rec.built = true;
@@ -760,9 +764,16 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             int now = stepCount;
             if (nested)
             {
-                // Parents first, so that a child's write is not moved again by its parent's.
+                // Parents first, so that a child's write is not moved again by its parent's. A
+                // body that did not move itself (at rest, or kinematic and not moved) rides along
+                // with whatever its parents did: the body follows the transform instead.
                 foreach (var rec in movingByDepth)
-                    if (!rec.dead && (rec.stepStamp == now || rec.jb.IsActive)) WriteBack(rec);
+                {
+                    if (rec.dead) continue;
+                    bool restingKinematic = rec.rb!.isKinematic && !rec.movedKinematic;
+                    if (!restingKinematic && (rec.stepStamp == now || rec.jb.IsActive)) WriteBack(rec);
+                    else FollowTransform(rec);
+                }
                 return;
             }
             foreach (var rec in stepping)
@@ -775,6 +786,18 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 }
         }
         finally { Transform.suppressChangeNotify = false; }
+    }
+
+    /// <summary>Puts the body where its transform now is, if a parent's write carried it away.</summary>
+    static void FollowTransform(BodyRecord rec)
+    {
+        var jb = rec.jb;
+        var t = rec.transform;
+        Quaternion q = t.rotation;
+        Vector3 p = t.position + Vector3.Transform(rec.com, q);
+        if (Vector3.DistanceSquared(p, jb.Position) < 1e-10f && MathF.Abs(Quaternion.Dot(q, jb.Orientation)) > 1f - 1e-9f) return;
+        jb.Position = p;
+        jb.Orientation = q;
     }
 
     static void WriteBack(BodyRecord rec)

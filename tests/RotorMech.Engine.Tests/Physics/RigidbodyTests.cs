@@ -175,6 +175,49 @@ public class RigidbodyTests
         Assert.True(Physics.Raycast(new Vector3(0, 30, 0), -Vector3.UnitY));
     }
 
+    public static TheoryData<string, Action<Rigidbody>> Rebuilds => new()
+    {
+        // name, a change that makes the body rebuild its shapes in the same frame as the teleport
+        { "mass set first", rb => rb.mass = 3f },
+        { "rescaled", rb => rb.transform.localScale = new Vector3(2, 2, 2) },
+        { "collider resized", rb => rb.GetComponent<BoxCollider>()!.size = new Vector3(2, 1, 1) },
+        { "made dynamic again", rb => { rb.isKinematic = true; rb.isKinematic = false; } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rebuilds))]
+    public void A_teleport_made_with_a_change_of_shape_or_mass_still_lands(string name, Action<Rigidbody> change)
+    {
+        using var host = Kit.Host();
+        var rb = Floating(mass: 1f);
+        host.Step();
+        change(rb);
+        rb.transform.position = new Vector3(5, 5, 5);
+        rb.transform.rotation = Mathx.Euler(0, 90, 0);
+        host.Step();
+        Assert.True(Vector3.Distance(new Vector3(5, 5, 5), rb.transform.position) < 1e-3f, $"{name}: {rb.transform.position}");
+        Assert.True(Mathx.Angle(Mathx.Euler(0, 90, 0), rb.rotation) < 0.01f, $"{name}: {rb.rotation}");
+        Assert.True(Physics.Raycast(new Vector3(5, 15, 5), -Vector3.UnitY, out var hit), name);
+        Assert.Same(rb, hit.rigidbody);
+    }
+
+    [Fact]
+    public void A_kinematic_child_body_rides_with_its_falling_parent()
+    {
+        using var host = Kit.Host();
+        var parent = Kit.Box("Heli", new Vector3(0, 10, 0));
+        var hook = GameObject.Create("Hook", new Vector3(3, 0, 0), parent.transform);
+        hook.AddComponent<SphereCollider>();
+        hook.AddComponent<Rigidbody>(r => r.isKinematic = true);
+        host.Step(50);
+        Assert.True(parent.transform.position.Y < 6f);
+        Kit.Near(parent.transform.position + new Vector3(3, 0, 0), hook.transform.position, 1e-3f);
+        // The hook's body went along, not only its transform.
+        Assert.True(Physics.Raycast(hook.transform.position + Vector3.UnitY * 3f, -Vector3.UnitY, out var hit, 3f));
+        Assert.Same(hook, hit.gameObject);
+        Kit.Near(2.5f, hit.distance, 1e-3f);
+    }
+
     [Fact]
     public void MoveRotation_turns_a_standing_body_without_lifting_it_off_the_ground()
     {
