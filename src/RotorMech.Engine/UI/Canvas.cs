@@ -90,9 +90,10 @@ public sealed class CanvasGroup : Behaviour
         var s = GroupState.Default;
         for (var t = go.transform; t is not null; t = t.parent)
         {
-            foreach (var c in t.gameObject.Components)
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
             {
-                if (c is not CanvasGroup g || g.destroyed || !g.enabled) continue;
+                if (comps[i] is not CanvasGroup g || g.destroyed || !g.enabled) continue;
                 s = s.With(g);
                 if (g.ignoreParentGroups) return s;
             }

@@ -177,8 +177,10 @@ public sealed class EventSystem : IEngineSystem
 
     void ProcessTouches(InputState input, float now)
     {
-        foreach (var t in input.Touches)
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++)
         {
+            var t = touches[i];
             // The mouse already has its own pointer; its touch twin is for gameplay code.
             if (t.fingerId == InputState.MouseTouchId && input.MouseActsAsTouch) continue;
             var p = Pointer(t.fingerId);
@@ -250,9 +252,9 @@ public sealed class EventSystem : IEngineSystem
         // Handlers may move the pointer's objects about; work from copies.
         var now = chain.ToArray();
         foreach (var old in previous)
-            if (!now.Contains(old) && old != null) ExecuteEvents.Execute<IPointerExitHandler>(old, h => h.OnPointerExit(p));
+            if (!now.Contains(old) && old != null) ExecuteEvents.Execute<IPointerExitHandler, PointerEventData>(old, p, static (h, e) => h.OnPointerExit(e));
         foreach (var go in now)
-            if (!previous.Contains(go)) ExecuteEvents.Execute<IPointerEnterHandler>(go, h => h.OnPointerEnter(p));
+            if (!previous.Contains(go)) ExecuteEvents.Execute<IPointerEnterHandler, PointerEventData>(go, p, static (h, e) => h.OnPointerEnter(e));
     }
 
     void Press(PointerEventData p, GameObject? hit, float now)
@@ -268,7 +270,7 @@ public sealed class EventSystem : IEngineSystem
         var selectable = ExecuteEvents.GetEventHandler<ISelectHandler>(hit);
         if (selectable != currentSelectedGameObject) SetSelectedGameObject(selectable);
 
-        var press = ExecuteEvents.ExecuteHierarchy<IPointerDownHandler>(hit, h => h.OnPointerDown(p))
+        var press = ExecuteEvents.ExecuteHierarchy<IPointerDownHandler, PointerEventData>(hit, p, static (h, e) => h.OnPointerDown(e))
             ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
         p.clickCount = press != null && press == lastPress(p) && now - p.clickTime < 0.3f ? p.clickCount + 1 : 1;
         p.clickTime = now;
@@ -276,7 +278,7 @@ public sealed class EventSystem : IEngineSystem
         lastPresses[p.pointerId] = press;
 
         p.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(hit);
-        if (p.pointerDrag != null) ExecuteEvents.Execute<IInitializePotentialDragHandler>(p.pointerDrag, h => h.OnInitializePotentialDrag(p));
+        if (p.pointerDrag != null) ExecuteEvents.Execute<IInitializePotentialDragHandler, PointerEventData>(p.pointerDrag, p, static (h, e) => h.OnInitializePotentialDrag(e));
     }
 
     readonly Dictionary<int, GameObject?> lastPresses = new();
@@ -290,38 +292,38 @@ public sealed class EventSystem : IEngineSystem
         {
             bool far = (p.position - p.pressPosition).LengthSquared() >= dragThreshold * dragThreshold;
             if (p.useDragThreshold && !far) return;
-            ExecuteEvents.Execute<IBeginDragHandler>(drag, h => h.OnBeginDrag(p));
+            ExecuteEvents.Execute<IBeginDragHandler, PointerEventData>(drag, p, static (h, e) => h.OnBeginDrag(e));
             p.dragging = true;
             if (p.pointerPress != drag)
             {
                 // The drag takes the pointer over: the pressed control lets go without a click.
-                ExecuteEvents.Execute<IPointerUpHandler>(p.pointerPress, h => h.OnPointerUp(p));
+                ExecuteEvents.Execute<IPointerUpHandler, PointerEventData>(p.pointerPress, p, static (h, e) => h.OnPointerUp(e));
                 p.eligibleForClick = false;
                 p.pointerPress = null;
             }
-            ExecuteEvents.Execute<IDragHandler>(drag, h => h.OnDrag(p));
+            ExecuteEvents.Execute<IDragHandler, PointerEventData>(drag, p, static (h, e) => h.OnDrag(e));
             return;
         }
-        if (p.delta != Vector2.Zero) ExecuteEvents.Execute<IDragHandler>(drag, h => h.OnDrag(p));
+        if (p.delta != Vector2.Zero) ExecuteEvents.Execute<IDragHandler, PointerEventData>(drag, p, static (h, e) => h.OnDrag(e));
     }
 
     static void Hold(PointerEventData p)
     {
         var a = p.pointerPress;
         var b = p.pointerDrag;
-        if (a != null) ExecuteEvents.Execute<IPointerHoldHandler>(a, h => h.OnPointerHold(p));
-        if (b != null && b != a) ExecuteEvents.Execute<IPointerHoldHandler>(b, h => h.OnPointerHold(p));
+        if (a != null) ExecuteEvents.Execute<IPointerHoldHandler, PointerEventData>(a, p, static (h, e) => h.OnPointerHold(e));
+        if (b != null && b != a) ExecuteEvents.Execute<IPointerHoldHandler, PointerEventData>(b, p, static (h, e) => h.OnPointerHold(e));
     }
 
     void Release(PointerEventData p, GameObject? hit)
     {
         var press = p.pointerPress;
-        if (press != null) ExecuteEvents.Execute<IPointerUpHandler>(press, h => h.OnPointerUp(p));
+        if (press != null) ExecuteEvents.Execute<IPointerUpHandler, PointerEventData>(press, p, static (h, e) => h.OnPointerUp(e));
         // A click needs the release over the same control that took the press.
         var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
         if (press != null && press == clickHandler && p.eligibleForClick)
-            ExecuteEvents.Execute<IPointerClickHandler>(press, h => h.OnPointerClick(p));
-        if (p.dragging && p.pointerDrag != null) ExecuteEvents.Execute<IEndDragHandler>(p.pointerDrag, h => h.OnEndDrag(p));
+            ExecuteEvents.Execute<IPointerClickHandler, PointerEventData>(press, p, static (h, e) => h.OnPointerClick(e));
+        if (p.dragging && p.pointerDrag != null) ExecuteEvents.Execute<IEndDragHandler, PointerEventData>(p.pointerDrag, p, static (h, e) => h.OnEndDrag(e));
         EndPress(p);
     }
 
@@ -329,8 +331,8 @@ public sealed class EventSystem : IEngineSystem
     {
         if (p.pressed)
         {
-            if (p.pointerPress != null) ExecuteEvents.Execute<IPointerUpHandler>(p.pointerPress, h => h.OnPointerUp(p));
-            if (p.dragging && p.pointerDrag != null) ExecuteEvents.Execute<IEndDragHandler>(p.pointerDrag, h => h.OnEndDrag(p));
+            if (p.pointerPress != null) ExecuteEvents.Execute<IPointerUpHandler, PointerEventData>(p.pointerPress, p, static (h, e) => h.OnPointerUp(e));
+            if (p.dragging && p.pointerDrag != null) ExecuteEvents.Execute<IEndDragHandler, PointerEventData>(p.pointerDrag, p, static (h, e) => h.OnEndDrag(e));
             EndPress(p);
         }
         p.pointerCurrentRaycast = null;

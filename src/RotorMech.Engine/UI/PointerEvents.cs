@@ -70,23 +70,45 @@ public static class ExecuteEvents
     public static bool CanHandle<T>(GameObject go) where T : class, IEventSystemHandler
     {
         if (!go.activeInHierarchy) return false;
-        foreach (var c in go.Components)
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
             if (c is T && !c.destroyed && (c is not Behaviour b || b.isActiveAndEnabled)) return true;
+        }
         return false;
     }
 
     /// <summary>Calls every enabled handler on <paramref name="go"/>; returns whether there was one.</summary>
-    public static bool Execute<T>(GameObject? go, Action<T> call) where T : class, IEventSystemHandler
+    public static bool Execute<T>(GameObject? go, Action<T> call) where T : class, IEventSystemHandler =>
+        Execute<T, Action<T>>(go, call, static (h, c) => c(h));
+
+    // Handlers may add or remove components, or send further events: each call works from its own
+    // part of this buffer, so that pointer routing every frame allocates nothing.
+    [ThreadStatic] static List<Component>? handlers;
+
+    /// <summary>As <see cref="Execute{T}(GameObject?, Action{T})"/>, passing <paramref name="arg"/> to a
+    /// call that need not capture it.</summary>
+    public static bool Execute<T, TArg>(GameObject? go, TArg arg, Action<T, TArg> call) where T : class, IEventSystemHandler
     {
         if (go is null || !go.activeInHierarchy) return false;
+        var buf = handlers ??= new();
+        int start = buf.Count;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is T) buf.Add(comps[i]);
         bool any = false;
-        foreach (var c in go.Components.ToArray())
+        try
         {
-            if (c is not T h || c.destroyed || (c is Behaviour b && !b.isActiveAndEnabled)) continue;
-            any = true;
-            try { call(h); }
-            catch (Exception e) { EngineContext.Current.ReportException(e, $"{c.GetType().Name}.{typeof(T).Name} on {go.name}"); }
+            for (int i = start; i < buf.Count; i++)
+            {
+                var c = buf[i];
+                if (c is not T h || c.destroyed || (c is Behaviour b && !b.isActiveAndEnabled)) continue;
+                any = true;
+                try { call(h, arg); }
+                catch (Exception e) { EngineContext.Current.ReportException(e, $"{c.GetType().Name}.{typeof(T).Name} on {go.name}"); }
+            }
         }
+        finally { buf.RemoveRange(start, buf.Count - start); }
         return any;
     }
 
@@ -96,6 +118,14 @@ public static class ExecuteEvents
         var target = GetEventHandler<T>(go);
         if (target is null) return null;
         Execute(target, call);
+        return target;
+    }
+
+    public static GameObject? ExecuteHierarchy<T, TArg>(GameObject? go, TArg arg, Action<T, TArg> call) where T : class, IEventSystemHandler
+    {
+        var target = GetEventHandler<T>(go);
+        if (target is null) return null;
+        Execute(target, arg, call);
         return target;
     }
 }
