@@ -23,7 +23,8 @@ internal sealed class BodyRecord
     public bool movedKinematic;
     public Vector3 contLinear, contAngular;
     public Vector3 preStepVelocity;
-    public int depth;
+    public int depth;                   // transforms above it
+    public bool ridesBody;              // one of them carries a moving body
     public readonly long serial = Interlocked.Increment(ref serials);
     static long serials;
 
@@ -357,10 +358,18 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             Vector3 pos = t.position;
             Quaternion rot = t.rotation;
             Vector3 scale = t.lossyScale;
+            bool ancestryKnown = false;
             for (int i = 0; i < w.records.Count; i++)
             {
                 var rec = w.records[i];
                 if (rec.dead) continue;
+                if (!rec.IsStatic && !ancestryKnown && !orderDirty)
+                {
+                    // Reparented (or an ancestor was): the order of write-backs must follow.
+                    ancestryKnown = true;
+                    var (depth, rides) = Ancestry(t);
+                    if (depth != rec.depth || rides != rec.ridesBody) orderDirty = true;
+                }
                 if (rec.IsStatic)
                 {
                     var c = rec.colliders[0];
@@ -538,20 +547,16 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             orderDirty = false;
             movingByDepth.Clear();
+            nested = false;
             foreach (var r in bodies)
             {
-                if (r.IsStatic) continue;
-                int d = 0;
-                for (var t = r.transform.parent; t is not null; t = t.parent) d++;
-                r.depth = d;
+                if (r.IsStatic || r.dead) continue;
+                (r.depth, r.ridesBody) = Ancestry(r.transform);
+                nested |= r.ridesBody;
                 movingByDepth.Add(r);
             }
             // Parents are written before their children; creation order within a depth.
             movingByDepth.Sort(ByDepth);
-            nested = false;
-            foreach (var r in movingByDepth)
-                for (var t = r.transform.parent; t is not null && !nested; t = t.parent)
-                    if (watches.TryGetValue(t, out var w) && w.records.Exists(static o => !o.IsStatic && !o.dead)) nested = true;
             ridersDirty = true;
         }
         if (ridersDirty)
@@ -561,6 +566,19 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             foreach (var r in movingByDepth)
                 if (r.hasChildColliders) childRiders.Add(r);
         }
+    }
+
+    /// <summary>How deep a transform sits, and whether a moving body is among its ancestors.</summary>
+    (int depth, bool ridesBody) Ancestry(Transform t)
+    {
+        int d = 0;
+        bool rides = false;
+        for (var p = t.parent; p is not null; p = p.parent)
+        {
+            d++;
+            if (!rides && watches.TryGetValue(p, out var w) && w.records.Exists(static o => !o.IsStatic && !o.dead)) rides = true;
+        }
+        return (d, rides);
     }
 
     /// <summary>The body takes part in the coming step although Jitter may not count it awake yet.</summary>

@@ -201,20 +201,45 @@ public class RigidbodyTests
         Assert.Same(rb, hit.rigidbody);
     }
 
-    [Fact]
-    public void A_kinematic_child_body_rides_with_its_falling_parent()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kinematic_child_body_rides_with_its_falling_parent(bool parentedLater)
     {
         using var host = Kit.Host();
         var parent = Kit.Box("Heli", new Vector3(0, 10, 0));
-        var hook = GameObject.Create("Hook", new Vector3(3, 0, 0), parent.transform);
+        var hook = GameObject.Create("Hook", new Vector3(3, 10, 0));
+        if (!parentedLater) hook.transform.SetParent(parent.transform);
         hook.AddComponent<SphereCollider>();
         hook.AddComponent<Rigidbody>(r => r.isKinematic = true);
+        host.Step(5);
+        if (parentedLater) hook.transform.SetParent(parent.transform);
+        var offset = hook.transform.position - parent.transform.position;
         host.Step(50);
         Assert.True(parent.transform.position.Y < 6f);
-        Kit.Near(parent.transform.position + new Vector3(3, 0, 0), hook.transform.position, 1e-3f);
+        Kit.Near(parent.transform.position + offset, hook.transform.position, 1e-3f);
         // The hook's body went along, not only its transform.
         Assert.True(Physics.Raycast(hook.transform.position + Vector3.UnitY * 3f, -Vector3.UnitY, out var hit, 3f));
         Assert.Same(hook, hit.gameObject);
+        Kit.Near(2.5f, hit.distance, 1e-3f);
+    }
+
+    [Fact]
+    public void A_body_parented_under_a_moving_body_keeps_its_own_place()
+    {
+        using var host = Kit.Host();
+        var carrier = Kit.Box("Carrier", new Vector3(0, 10, 0)).GetComponent<Rigidbody>()!;
+        var crate = Kit.Box("Crate", new Vector3(3, 10, 0)).GetComponent<Rigidbody>()!;
+        carrier.useGravity = crate.useGravity = false;
+        host.Step(5);
+        crate.transform.SetParent(carrier.transform);
+        carrier.velocity = new Vector3(0, 0, 5);
+        host.Step(20);
+        // Each body moves by its own velocity; the carrier's write-back does not drag the crate.
+        Kit.Near(new Vector3(0, 10, 2), carrier.position, 1e-3f);
+        Kit.Near(new Vector3(3, 10, 0), crate.position, 1e-3f);
+        Assert.True(Physics.Raycast(new Vector3(3, 13, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(crate, hit.rigidbody);
         Kit.Near(2.5f, hit.distance, 1e-3f);
     }
 
