@@ -235,8 +235,11 @@ public sealed partial class InputState
 
         bool alt = keys.Held((int)KeyCode.LeftAlt) || keys.Held((int)KeyCode.RightAlt);
         var app = ctx.FindService<Services.ApplicationState>();
+        bool wasCaptured = CursorCaptured;
         CursorCaptured = captureScene is { } s && s == ctx.Scenes.ActiveScene && s.isLoaded
             && (app?.IsFocused ?? true) && ctx.Time.timeScale > 0f && !alt;
+        // What the pointer did before the capture (crossing the window, being centred) is no look.
+        if (CursorCaptured && !wasCaptured) MouseDelta = Vector2.Zero;
         LatchTouches(ctx.Time.unscaledDeltaTime);
 
         ctx.GetService<InputBindings>().Update(ctx, this);

@@ -42,7 +42,8 @@ public static class RobotModel
         var chest = new GameObject("Chest", torso);
         chest.transform.localPosition = new Vector3(0f, 0.3f, 0f);
         chest.transform.localScale = new Vector3(0.56f, 0.5f, 0.34f);
-        chest.AddComponent<SkinnedMeshRenderer>(r => { r.sharedMesh = Mesh.Primitive(PrimitiveType.Cube); r.sharedMaterial = p.Body; });
+        // One soft shadow for the whole body, from its largest part.
+        chest.AddComponent<SkinnedMeshRenderer>(r => { r.sharedMesh = Mesh.Primitive(PrimitiveType.Cube); r.sharedMaterial = p.Body; r.castShadows = true; });
         Part(torso, "Belly", PrimitiveType.Cube, new Vector3(0f, 0.02f, 0f), new Vector3(0.4f, 0.14f, 0.26f), p.Trim);
         Part(torso, "Chest Plate", PrimitiveType.Cube, new Vector3(0f, 0.34f, 0.17f), new Vector3(0.34f, 0.22f, 0.04f), p.Trim);
         Part(torso, "Core", PrimitiveType.Cylinder, new Vector3(0f, 0.34f, 0.19f), new Vector3(0.1f, 0.02f, 0.1f), p.Visor, Mathx.Euler(90f, 0f, 0f));
@@ -101,6 +102,7 @@ public static class RobotModel
     static void Part(Transform joint, string name, PrimitiveType type, Vector3 localPosition, Vector3 size, Material material, Quaternion? rotation = null)
     {
         var go = Primitives.Create(type, name, material, joint);
+        go.GetComponent<MeshRenderer>()!.castShadows = false;
         go.transform.localPosition = localPosition;
         go.transform.localScale = size;
         if (rotation is { } r) go.transform.localRotation = r;

@@ -41,12 +41,14 @@ public static class RobotPrefab
     /// <summary>How far the pivot stands above the soles (the model hangs that much below it).</summary>
     public const float FootClearance = 0.05f;
 
-    // On foot and in flight the camera stands well back; aiming keeps the behaviours' close
-    // over-the-shoulder offsets.
+    // On foot and in flight the camera stands well back.
     public static readonly Vector3 WalkPivotOffset = new(0f, 1.6f, 0f);
     public static readonly Vector3 WalkCamOffset = new(0.5f, 0.35f, -3.6f);
     public static readonly Vector3 FlyPivotOffset = new(0f, 1.4f, 0f);
     public static readonly Vector3 FlyCamOffset = new(0f, 0.6f, -5f);
+    // Aiming looks past the right shoulder, close enough to aim, far enough to see past the head.
+    public static readonly Vector3 AimPivotOffset = new(0f, 1.75f, 0f);
+    public static readonly Vector3 AimCamOffset = new(0.75f, 0.1f, -1.8f);
 
     public static RobotRig Create(Vector3 position, Quaternion rotation, string name = "Robot")
     {
@@ -104,8 +106,14 @@ public static class RobotPrefab
         {
             f.FlyPivotOffset = FlyPivotOffset;
             f.FlyCamOffset = FlyCamOffset;
+            f.FlyaimPivotOffset = AimPivotOffset;
+            f.FlyaimCamOffset = AimCamOffset;
         });
-        var aim = robot.AddComponent<AimBehaviour>();
+        var aim = robot.AddComponent<AimBehaviour>(a =>
+        {
+            a.aimPivotOffset = AimPivotOffset;
+            a.aimCamOffset = AimCamOffset;
+        });
         var ik = robot.AddComponent<CharacterIK>(k =>
         {
             k.AimTarget = aimTarget;

@@ -200,6 +200,34 @@ public class InputTests
     }
 
     [Fact]
+    public void A_freshly_captured_cursor_does_not_turn_the_view_with_what_the_pointer_did_before()
+    {
+        using var host = new HeadlessHost();
+        host.SetBuildList([new SceneDefinition("GamePlay", _ => In.captureCursor = true)]);
+        var input = host.Context.Input;
+        // The pointer arrives in the window before gameplay has the cursor.
+        input.SetMousePosition(new Vector2(640f, 360f));
+        host.LoadScene("GamePlay");
+        host.Step();
+        Assert.True(In.cursorCaptured);
+        Assert.Equal(0f, VirtualInput.GetAxis("Mouse X"));
+        Assert.Equal(0f, VirtualInput.GetAxis("Mouse Y"));
+
+        // Alt frees it to click a button far off; letting go captures it again without a jump.
+        input.SetKey(KeyCode.LeftAlt, true);
+        host.Step();
+        input.SetMousePosition(new Vector2(1200f, 80f));
+        input.SetKey(KeyCode.LeftAlt, false);
+        host.Step();
+        Assert.True(In.cursorCaptured);
+        Assert.Equal(0f, VirtualInput.GetAxis("Mouse X"));
+
+        input.AddMouseMotion(new Vector2(10f, 0f));
+        host.Step();
+        Assert.True(VirtualInput.GetAxis("Mouse X") > 0f);
+    }
+
+    [Fact]
     public void Unplugging_the_gamepad_lets_go_of_its_buttons()
     {
         using var host = new HeadlessHost();

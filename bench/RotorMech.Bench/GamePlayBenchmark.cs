@@ -1,0 +1,45 @@
+using BenchmarkDotNet.Attributes;
+using RotorMech.Engine;
+using RotorMech.Engine.Hosting;
+using RotorMech.Engine.Input;
+using RotorMech.Engine.Packages.Ads;
+using RotorMech.Game.SceneBuilders;
+
+namespace RotorMech.Bench;
+
+/// <summary>One headless frame of the gameplay scene as the app builds it: the robot walking to
+/// and fro under its behaviours, animator, physics body and orbit camera, among the scenery,
+/// markers, pads and HUD. Compare with <see cref="FrameBenchmark"/>, the engine core's budget.</summary>
+[MemoryDiagnoser]
+public class GamePlayBenchmark
+{
+    HeadlessHost host = null!;
+
+    /// <summary>Turns the stick round every few seconds, so the robot paces a short stretch.</summary>
+    sealed class Pacer : Behaviour
+    {
+        float t;
+        protected override void Update()
+        {
+            t += Time.deltaTime;
+            VirtualInput.SetAxis("Vertical", (int)(t / 4f) % 2 == 0 ? -1f : 1f);
+        }
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.Console = false;
+        host = new HeadlessHost(rethrow: true);
+        GameScenes.Configure(host.Context, new LaunchOptions { Ads = "off" });
+        host.LoadScene(GameScenes.GamePlay);
+        new GameObject("Pacer").AddComponent<Pacer>();
+        host.Step(120);
+    }
+
+    [Benchmark]
+    public void Frame() => host.Step();
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+}
