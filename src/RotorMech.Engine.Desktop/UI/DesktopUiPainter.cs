@@ -23,6 +23,7 @@ public static class DesktopUiPainter
     static readonly List<UiNode> nodes = new();
     static readonly List<UiVertex> triangles = new();
     static readonly List<MinimapMark> marks = new();
+    static readonly List<Canvas> canvases = new();
 
     /// <summary>Draws the current interface. Call inside BeginDrawing, after EndMode3D.</summary>
     public static void Draw(EngineContext ctx)
@@ -37,15 +38,18 @@ public static class DesktopUiPainter
         Rlgl.DisableBackfaceCulling();
         try
         {
-            foreach (var canvas in es.CanvasesInDrawOrder())
+            // Index loops over kept lists: this runs every frame over every interface object.
+            es.CanvasesInDrawOrder(canvases);
+            foreach (var canvas in canvases)
             {
                 EventSystem.Collect(canvas, nodes);
                 foreach (var n in nodes)
                 {
                     if (n.group.alpha <= 0f) continue;
-                    foreach (var c in n.gameObject.Components)
+                    var comps = n.gameObject.components;
+                    for (int i = 0; i < comps.Count; i++)
                     {
-                        switch (c)
+                        switch (comps[i])
                         {
                             case UImage img when img.isActiveAndEnabled: DrawImage(img, n, screenH); break;
                             case Text t when t.isActiveAndEnabled: DrawText(t, n, screenH); break;
@@ -58,6 +62,8 @@ public static class DesktopUiPainter
         }
         finally
         {
+            canvases.Clear();
+            nodes.Clear();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
@@ -147,7 +153,7 @@ public static class DesktopUiPainter
         float scale = MathF.Abs(n.frame.scale.Y);
         float px = t.fontSize * scale;
         if (px < 1f) return;
-        var lines = t.Layout(n.frame.size, font);
+        var lines = t.CachedLayout(n.frame.size, font);
         float lineH = font.LineHeight(t.fontSize);
         var rc = ToRaylib(color);
         foreach (var line in lines)
@@ -165,7 +171,7 @@ public static class DesktopUiPainter
         if (!f.caretVisible || font is null || f.textComponent is not { } t) return;
         var tf = UiLayout.FrameOf(t.gameObject);
         float x = f.CaretOffset(font);
-        var lines = t.Layout(tf.size, font);
+        var lines = t.CachedLayout(tf.size, font);
         float y = lines.Count > 0 ? lines[0].position.Y : 0f;
         float lineH = font.LineHeight(t.fontSize);
         var a = Flip(tf.LocalToScreen(tf.localMin + new Vector2(x, y + lineH)), screenH);

@@ -50,6 +50,25 @@ public sealed class Text : Graphic
     public VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
     public float lineSpacing = 1f;
 
+    // The last layout, kept for painters that ask every frame with the same settings.
+    List<TextLine>? cachedLines;
+    (string text, Vector2 size, int fontSize, TextAnchor alignment, HorizontalWrapMode h, VerticalWrapMode v, float spacing, ITextMeasurer m) cachedKey;
+
+    /// <summary>As <see cref="Layout"/>, but reusing the last result while nothing it depends on
+    /// changed: a label drawn every frame is measured and wrapped once. Do not change the list.</summary>
+    public IReadOnlyList<TextLine> CachedLayout(Vector2 size, ITextMeasurer m)
+    {
+        var k = cachedKey;
+        if (cachedLines is null || !ReferenceEquals(k.m, m) || !string.Equals(k.text, value, StringComparison.Ordinal)
+            || k.size != size || k.fontSize != fontSize || k.alignment != alignment || k.h != horizontalOverflow
+            || k.v != verticalOverflow || !k.spacing.Equals(lineSpacing))
+        {
+            cachedLines = Layout(size, m);
+            cachedKey = (value, size, fontSize, alignment, horizontalOverflow, verticalOverflow, lineSpacing, m);
+        }
+        return cachedLines;
+    }
+
     /// <summary>The lines as drawn in a rectangle of <paramref name="size"/> reference units.</summary>
     public List<TextLine> Layout(Vector2 size, ITextMeasurer m)
     {

@@ -116,4 +116,29 @@ public class LayoutTests
         Assert.Equal(["aa bb", "cc"], lines.Select(l => l.text));
         Assert.Equal(new Vector2(15f, 30f - 48f), lines[1].position);
     }
+
+    public static TheoryData<string, Action<Text>> TextChanges => new()
+    {
+        { "text", t => t.text = "aa" },
+        { "font size", t => t.fontSize = 10 },
+        { "alignment", t => t.alignment = TextAnchor.LowerRight },
+        { "overflow", t => t.verticalOverflow = VerticalWrapMode.Overflow },
+        { "line spacing", t => t.lineSpacing = 2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(TextChanges))]
+    public void The_kept_layout_of_a_text_is_redone_when_what_it_shows_changes(string what, Action<Text> change)
+    {
+        using var ui = new UiKit();
+        var t = CreateText(ui.Root, "Info", "aa bb cc", 20, TextAnchor.UpperLeft);
+        var m = new EstimateTextMeasurer();
+        var box = new Vector2(50f, 30f);
+        var first = t.CachedLayout(box, m);
+        Assert.Same(first, t.CachedLayout(box, m)); // drawn again unchanged: not laid out again
+        change(t);
+        Assert.True(t.Layout(box, m).SequenceEqual(t.CachedLayout(box, m)), what);
+        Assert.Equal(t.Layout(new Vector2(100f, 80f), m), t.CachedLayout(new Vector2(100f, 80f), m));
+        Assert.Equal(t.Layout(box, new EstimateTextMeasurer()), t.CachedLayout(box, new EstimateTextMeasurer()));
+    }
 }
