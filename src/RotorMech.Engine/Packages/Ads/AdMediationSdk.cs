@@ -46,7 +46,12 @@ public sealed class AdMediationSdk : IEngineSystem
     public FullScreenAd? FullScreen { get; private set; }
     /// <summary>Banners on screen, in the order they were shown (later ones drawn on top).</summary>
     public IReadOnlyList<ShownBanner> Banners => banners;
-    public bool IsBannerShown(BannerView view) => banners.Exists(b => b.View == view);
+    public bool IsBannerShown(BannerView view)
+    {
+        // Asked every frame by the overlay: a loop, not a capturing lambda.
+        for (int i = 0; i < banners.Count; i++) if (banners[i].View == view) return true;
+        return false;
+    }
 
     /// <summary>
     /// The SDK's own switch to hide ads: banners come down and stay down, interstitials are no

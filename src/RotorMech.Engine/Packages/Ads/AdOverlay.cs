@@ -80,6 +80,11 @@ public sealed class AdOverlay
         SyncFullScreen();
     }
 
+    const string BannerText = "Advertisement · ";
+
+    static bool ShowsPlacement(string text, string name) =>
+        text.Length == BannerText.Length + name.Length && text.StartsWith(BannerText, StringComparison.Ordinal) && text.EndsWith(name, StringComparison.Ordinal);
+
     void SyncBanners()
     {
         foreach (var view in bannerObjects.Keys)
@@ -91,8 +96,10 @@ public sealed class AdOverlay
         }
         gone.Clear();
 
-        foreach (var b in sdk.Banners)
+        var shown = sdk.Banners;
+        for (int i = 0; i < shown.Count; i++)
         {
+            var b = shown[i];
             if (!bannerObjects.TryGetValue(b.View, out var o))
             {
                 var strip = UiFactory.CreateImage(BannerLayer.transform, "Banner " + b.View.Id, UiFactory.Center, b.Size, Vector2.Zero, BannerColor);
@@ -101,7 +108,8 @@ public sealed class AdOverlay
             }
             var anchor = b.Position == BannerPosition.TopCenter ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f);
             o.rect.Place(anchor, b.Size, Vector2.Zero);
-            o.label.text = "Advertisement · " + b.Placement.Name;
+            // Written only when it changes: this runs every frame.
+            if (!ShowsPlacement(o.label.text, b.Placement.Name)) o.label.text = BannerText + b.Placement.Name;
         }
     }
 
