@@ -100,6 +100,9 @@ public sealed partial class Kivo_GameController : Behaviour, ILevelController
     /// <summary>Whether the result dialog is up.</summary>
     public bool ResultShown { get; private set; }
 
+    /// <summary>A level has started in this scene; the other levels' content is gone.</summary>
+    bool levelStarted;
+
     Level_Data? CurrentDefinition =>
         currentLevel >= 1 && currentLevel <= Levels.Length ? Levels[currentLevel - 1] : null;
 
@@ -140,7 +143,9 @@ public sealed partial class Kivo_GameController : Behaviour, ILevelController
     void Init()
     {
         if (!Gm.Initialized) InitializeGame();
-        if (currentLevel != 0)
+        // Asked of the start itself, not of currentLevel: a scene control may have set the number
+        // without starting anything.
+        if (levelStarted)
         {
             // The other levels' content is gone; a second start would run on a broken scene.
             Log.Warning($"Level {currentLevel} is already running; the start of level {StrtLvlInt} is ignored");
@@ -151,6 +156,7 @@ public sealed partial class Kivo_GameController : Behaviour, ILevelController
             Log.Error($"Level {StrtLvlInt} cannot start: the scene has levels 1 to {Levels.Length}");
             return;
         }
+        levelStarted = true;
         currentLevel = StrtLvlInt;
         InitializeLevel();
         ActivateLevel();

@@ -244,4 +244,23 @@ public sealed class LevelControllerTests
         Assert.Equal((1, "a"), (rig.C.currentLevel, rig.Instruction));
         Assert.Contains("Level 1 is already running; the start of level 2 is ignored", rig.Host.LogSink.Messages(LogLevel.Warning));
     }
+
+    [Fact]
+    public void A_level_number_set_by_a_scene_control_starts_nothing_and_the_accepted_mission_still_starts()
+    {
+        Level_Data one = null!, two = null!;
+        using var rig = new ControllerRig(() => [one = Level("a"), two = Level("b")]);
+
+        rig.C.SpecifyCurrentLevel(2);
+        rig.Host.Step();
+        Assert.True(one.LevelObject!.IsAlive);
+        Assert.False(two.LevelObject!.activeSelf);
+
+        rig.StartLevel(1);
+
+        Assert.Equal((1, "a", 1), (rig.C.currentLevel, rig.Instruction, Gm.Objectives));
+        Assert.True(one.LevelObject.activeSelf);
+        Assert.False(two.LevelObject.IsAlive);
+        Assert.Empty(rig.Host.LogSink.Messages(LogLevel.Warning));
+    }
 }
