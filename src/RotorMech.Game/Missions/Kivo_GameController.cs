@@ -207,7 +207,9 @@ public sealed partial class Kivo_GameController : Behaviour, ILevelController
         var level = CurrentDefinition!;
         Gm.Objectives = level.Objectives.Length;
         ObjectivesLeft = Gm.Objectives;
-        LevelTime = level.TimeLimitSeconds;
+        // Never below 0: a limit authored below zero counts as none, so its countdown reads 00:00
+        // and is lost at once like a zero one.
+        LevelTime = Math.Max(0, level.TimeLimitSeconds);
     }
 
     void LevelSpecificDecisions()

@@ -93,13 +93,17 @@ public sealed class LevelResultTests
         Assert.Equal(1f, rig.C.Timer_image!.fillAmount);
     }
 
-    [Fact]
-    public void A_timed_level_without_a_limit_reads_zero_and_is_lost_at_once()
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, -5)]
+    [InlineData(-1, 30)]
+    public void A_timed_level_without_a_limit_reads_zero_and_is_lost_at_once(int minutes, int seconds)
     {
-        using var rig = new ControllerRig(() => [Timed(0, 0, "a")]);
+        using var rig = new ControllerRig(() => [Timed(minutes, seconds, "a")]);
         rig.StartLevel(1);
 
         Assert.Equal("00:00", rig.D.Timer_txt!.text);
+        Assert.Equal(0f, rig.C.LevelTime);
         Assert.Equal(GameManager.LostStatus, Gm.GameStatus);
         Assert.Contains("Level 1 runs against a countdown but has no time limit; it is lost at once", rig.Host.LogSink.Messages(LogLevel.Warning));
     }
