@@ -276,7 +276,9 @@ public class BasicBehaviour : Behaviour
         var panel = Sonar_Text != null ? Sonar_Text.transform.parent : null;
         panel?.gameObject.SetActive(true);
         yield return new WaitForSeconds(SonarResultTime);
+        // Only the result goes: a scan started meanwhile keeps its sphere growing.
         panel?.gameObject.SetActive(false);
-        EndSonar(detector);
+        if (detector != null) detector.enemy_count = 0;
+        if (sonar_button != null) sonar_button.interactable = true;
     }
 }

@@ -134,6 +134,28 @@ public sealed class ManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_scan_started_while_the_last_result_shows_runs_its_full_time()
+    {
+        var sonarButton = GameObject.Find("SonarButton")!.GetComponent<Button>()!;
+        var panel = s.Manager.Sonar_Text!.transform.parent!.gameObject;
+        s.Manager.SonarActivate();
+        s.Until(() => panel.activeSelf, 5.1f, "the first result");
+        s.Host.StepSeconds(1f);
+        s.Manager.SonarActivate();
+
+        // The first scan's result goes and frees the button; the second sphere keeps growing.
+        s.Until(() => !panel.activeSelf, 1.1f, "the first result to go");
+        Assert.True(sonarButton.interactable);
+        s.Host.StepSeconds(0.5f);
+        Assert.True(s.Manager.isSonar);
+        Assert.True(s.Sonar.transform.localScale.X > 30f, $"sphere at {s.Sonar.transform.localScale.X}");
+
+        s.Until(() => panel.activeSelf, 4f, "the second result");
+        Assert.False(s.Manager.isSonar);
+        Assert.Equal(0.1f, s.Sonar.transform.localScale.X);
+    }
+
+    [Fact]
     public void A_scan_cut_short_by_hiding_the_robot_leaves_the_sonar_ready()
     {
         var sonarButton = GameObject.Find("SonarButton")!.GetComponent<Button>()!;
