@@ -99,6 +99,34 @@ public class PointerTests
         Assert.Equal(["top canvas", "over", "low canvas"], hits);
     }
 
+    [Theory]
+    [InlineData("all open", true, true, false, true, "front")]
+    [InlineData("outer lets touches through", false, true, false, true, "back")]
+    [InlineData("inner ignores the outer that lets through", false, true, true, true, "front")]
+    [InlineData("outer inert: the front catches but does nothing", true, false, false, true, "")]
+    [InlineData("inner ignores the inert outer", true, false, true, true, "front")]
+    [InlineData("inner lets touches through", true, true, false, false, "back")]
+    public void Nested_canvas_groups_combine_unless_one_ignores_those_above(string name, bool outerBlocks, bool outerInteractable,
+        bool innerIgnoresParents, bool innerBlocks, string clicked)
+    {
+        using var ui = new UiKit();
+        var hits = new List<string>();
+        CreateButton(ui.Root, "Back", "", Center, new Vector2(200f, 80f), Vector2.Zero).onClick.AddListener(() => hits.Add("back"));
+        var outer = CreateStretched(ui.Root, "Outer").gameObject.AddComponent<CanvasGroup>();
+        outer.blocksRaycasts = outerBlocks;
+        outer.interactable = outerInteractable;
+        var inner = CreateStretched(outer.transform, "Inner").gameObject.AddComponent<CanvasGroup>();
+        inner.ignoreParentGroups = innerIgnoresParents;
+        inner.blocksRaycasts = innerBlocks;
+        var front = CreateButton(inner.transform, "Front", "", Center, new Vector2(100f, 40f), Vector2.Zero);
+        front.onClick.AddListener(() => hits.Add("front"));
+        ui.Step();
+
+        ui.Click(Mid);
+        Assert.True(hits.SequenceEqual(clicked == "" ? [] : [clicked]), $"{name}: {string.Join(",", hits)}");
+        Assert.Equal(!outerInteractable && !innerIgnoresParents, front.currentSelectionState == SelectionState.Disabled);
+    }
+
     [Fact]
     public void Event_trigger_click_entries_each_run_with_the_pointer_data()
     {
