@@ -218,8 +218,10 @@ public sealed class TouchStrip
     public void Update()
     {
         var ctx = EngineContext.Current;
-        foreach (var t in ctx.Input.Touches)
+        var touches = ctx.Input.Touches;
+        for (int i = 0; i < touches.Count; i++) // every frame: no boxed enumerator
         {
+            var t = touches[i];
             if (t.phase == TouchPhase.Canceled || !area.Contains(t.position)) continue;
             slideValue = new Vector2(
                 area.width > 0f ? (t.position.X - area.x) / area.width : 0f,
