@@ -44,7 +44,14 @@ public sealed class GameObject : EngineObject
     public int layer
     {
         get => layerValue;
-        set => layerValue = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), "layers are 0 to 31");
+        set
+        {
+            if (value is < 0 or >= 32) throw new ArgumentOutOfRangeException(nameof(value), "layers are 0 to 31");
+            if (value == layerValue) return;
+            layerValue = value;
+            // Contacts made under the old layer's rules must follow the new one's.
+            EngineContext.CurrentOrNull?.FindService<Physics.PhysicsWorld>()?.LayerChanged(this);
+        }
     }
 
     public bool activeSelf => selfActive;

@@ -109,19 +109,9 @@ internal sealed partial class PhysicsWorld
             layerCollides[l2] &= ~(1 << l1);
             // Drop contacts that the new rule forbids.
             Sync();
-            var doomed = new List<Jitter2.Dynamics.Arbiter>();
             foreach (var rec in bodies)
-            {
-                if (rec.dead) continue;
-                foreach (var arb in rec.jb.Contacts)
-                {
-                    ref var cd = ref arb.Handle.Data;
-                    var ca = ColliderOf(arb.Body1, cd.Key.Key1);
-                    var cb = ColliderOf(arb.Body2, cd.Key.Key2);
-                    if (ca is not null && cb is not null && !CanInteract(ca, cb) && !doomed.Contains(arb)) doomed.Add(arb);
-                }
-            }
-            foreach (var arb in doomed) world.Remove(arb);
+                if (!rec.dead) CollectForbiddenContacts(rec);
+            RemoveForbiddenContacts();
         }
         else
         {
@@ -129,6 +119,46 @@ internal sealed partial class PhysicsWorld
             layerCollides[l2] |= 1 << l1;
             WakeAll();
         }
+    }
+
+    readonly List<Jitter2.Dynamics.Arbiter> doomed = new();
+
+    /// <summary>An object changed layer: its bodies' contacts that the layer rules now forbid end,
+    /// and what touches it wakes, so that pairs the rules now allow can meet.</summary>
+    internal void LayerChanged(GameObject go)
+    {
+        Sync();
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider { owner: { dead: false } o }) continue;
+            CollectForbiddenContacts(o);
+            if (!o.IsStatic) o.Wake();
+        }
+        RemoveForbiddenContacts();
+    }
+
+    void CollectForbiddenContacts(BodyRecord rec)
+    {
+        foreach (var arb in rec.jb.Contacts)
+        {
+            ref var cd = ref arb.Handle.Data;
+            var ca = ColliderOf(arb.Body1, cd.Key.Key1);
+            var cb = ColliderOf(arb.Body2, cd.Key.Key2);
+            if (ca is not null && cb is not null && !CanInteract(ca, cb) && !doomed.Contains(arb)) doomed.Add(arb);
+        }
+    }
+
+    void RemoveForbiddenContacts()
+    {
+        foreach (var arb in doomed)
+        {
+            // The other side may be asleep on it: it must notice the contact is gone.
+            if (arb.Body1.Tag is BodyRecord { IsStatic: false, dead: false } r1) r1.Wake();
+            if (arb.Body2.Tag is BodyRecord { IsStatic: false, dead: false } r2) r2.Wake();
+            world.Remove(arb);
+        }
+        doomed.Clear();
     }
 
     internal void WakeAll()

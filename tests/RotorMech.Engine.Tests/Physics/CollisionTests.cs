@@ -135,4 +135,24 @@ public class CollisionTests
         host.Step(80);
         Kit.Near(0.5f, third.transform.position.Y, 0.03f);
     }
+
+    [Fact]
+    public void Moving_an_object_to_a_layer_kept_apart_ends_its_contacts_at_once_and_moving_it_back_restores_them()
+    {
+        using var host = Kit.Host();
+        Kit.Ground();
+        var crate = Kit.Box("Crate", new Vector3(0, 0.5f, 0));
+        var probe = crate.AddComponent<Probe>();
+        Physics.IgnoreLayerCollision(0, 9);
+        host.Step(60); // resting on the ground, asleep soon after
+        crate.layer = 9; // a ghost now: the ground no longer holds it
+        host.Step(20);
+        Assert.True(crate.transform.position.Y < 0f, $"{crate.transform.position}");
+        Assert.Equal(["CollisionEnter:Ground", "CollisionExit:Ground"], probe.events.Where(e => !e.StartsWith("CollisionStay")));
+
+        crate.layer = 0; // solid again, half sunk: pushed back out
+        host.Step(60);
+        Kit.Near(0.5f, crate.transform.position.Y, 0.05f);
+        Assert.Equal(2, probe.Count("CollisionEnter"));
+    }
 }
