@@ -43,7 +43,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     public int characterLimit
     {
         get => limit;
-        set { limit = Math.Max(0, value); if (limit > 0 && this.value.Length > limit) text = this.value[..limit]; }
+        set { limit = Math.Max(0, value); if (limit > 0 && this.value.Length > limit) text = this.value[..CutAt(this.value, limit)]; }
     }
 
     public string text
@@ -62,7 +62,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
 
     void SetText(string s, bool notify)
     {
-        if (limit > 0 && s.Length > limit) s = s[..limit];
+        if (limit > 0 && s.Length > limit) s = s[..CutAt(s, limit)];
         bool changed = s != value;
         value = s;
         caret = Math.Clamp(caret, 0, value.Length);
@@ -158,15 +158,17 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter)) { EndFromKeyboard(); return; }
         if (readOnly) return;
 
-        foreach (var c in input.InputString) Insert(c);
+        foreach (var r in input.InputString.EnumerateRunes()) Insert(r);
+        // A character outside the basic plane is two UTF-16 units: edited and stepped over as one.
         if (Repeats(input, KeyCode.Backspace) && caret > 0)
         {
-            caret--;
-            SetText(value.Remove(caret, 1), true);
+            int n = UnitsBefore(value, caret);
+            caret -= n;
+            SetText(value.Remove(caret, n), true);
         }
-        if (Repeats(input, KeyCode.Delete) && caret < value.Length) SetText(value.Remove(caret, 1), true);
-        if (Repeats(input, KeyCode.LeftArrow)) caretPosition = caret - 1;
-        if (Repeats(input, KeyCode.RightArrow)) caretPosition = caret + 1;
+        if (Repeats(input, KeyCode.Delete) && caret < value.Length) SetText(value.Remove(caret, UnitsAfter(value, caret)), true);
+        if (Repeats(input, KeyCode.LeftArrow) && caret > 0) caretPosition = caret - UnitsBefore(value, caret);
+        if (Repeats(input, KeyCode.RightArrow) && caret < value.Length) caretPosition = caret + UnitsAfter(value, caret);
         if (input.GetKeyDown(KeyCode.Home)) caret = 0;
         if (input.GetKeyDown(KeyCode.End)) caret = value.Length;
     }
@@ -188,22 +190,32 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         return true;
     }
 
-    void Insert(char c)
+    void Insert(System.Text.Rune r)
     {
-        if (limit > 0 && value.Length >= limit) return;
-        if (!Accepts(c)) return;
-        string next = value.Insert(caret, c.ToString());
-        caret++;
+        if (limit > 0 && value.Length + r.Utf16SequenceLength > limit) return;
+        if (!Accepts(r)) return;
+        string next = value.Insert(caret, r.ToString());
+        caret += r.Utf16SequenceLength;
         SetText(next, true);
     }
 
-    bool Accepts(char c) => contentType switch
+    bool Accepts(System.Text.Rune r)
     {
-        InputContentType.IntegerNumber => char.IsAsciiDigit(c) || (c == '-' && caret == 0 && !value.Contains('-')),
-        InputContentType.DecimalNumber => char.IsAsciiDigit(c) || (c == '-' && caret == 0 && !value.Contains('-')) || (c == '.' && !value.Contains('.')),
-        InputContentType.Alphanumeric => char.IsAsciiLetterOrDigit(c),
-        _ => !char.IsControl(c),
-    };
+        if (!r.IsBmp) return contentType == InputContentType.Standard && !System.Text.Rune.IsControl(r);
+        char c = (char)r.Value;
+        return contentType switch
+        {
+            InputContentType.IntegerNumber => char.IsAsciiDigit(c) || (c == '-' && caret == 0 && !value.Contains('-')),
+            InputContentType.DecimalNumber => char.IsAsciiDigit(c) || (c == '-' && caret == 0 && !value.Contains('-')) || (c == '.' && !value.Contains('.')),
+            InputContentType.Alphanumeric => char.IsAsciiLetterOrDigit(c),
+            _ => !char.IsControl(c) && r != System.Text.Rune.ReplacementChar,
+        };
+    }
+
+    static int UnitsBefore(string s, int i) => i >= 2 && char.IsLowSurrogate(s[i - 1]) && char.IsHighSurrogate(s[i - 2]) ? 2 : 1;
+    static int UnitsAfter(string s, int i) => i + 1 < s.Length && char.IsHighSurrogate(s[i]) && char.IsLowSurrogate(s[i + 1]) ? 2 : 1;
+    // Where to cut for at most n units without splitting a pair.
+    static int CutAt(string s, int n) => n > 0 && n < s.Length && char.IsHighSurrogate(s[n - 1]) && char.IsLowSurrogate(s[n]) ? n - 1 : n;
 
     /// <summary>Where the caret is drawn: x from the text rectangle's left edge, in reference units.</summary>
     public float CaretOffset(ITextMeasurer m)

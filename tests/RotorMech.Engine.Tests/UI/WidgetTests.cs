@@ -292,4 +292,42 @@ public class WidgetTests
         ui.Step();
         Assert.Equal(1f, VirtualInput.GetAxis("Vertical"));
     }
+
+    [Fact]
+    public void An_input_field_edits_a_character_outside_the_basic_plane_as_one()
+    {
+        using var ui = new UiKit();
+        var field = CreateInputField(ui.Root, "Name", "", Center, new Vector2(300f, 50f), Vector2.Zero);
+        var input = ui.Ctx.Input;
+        ui.Step();
+        ui.Click(new Vector2(640f, 360f));
+        const string robot = "\U0001F916"; // two UTF-16 units
+        input.AddText("a" + robot + "b");
+        ui.Step();
+        Assert.Equal("a" + robot + "b", field.text);
+
+        input.TapKey(KeyCode.LeftArrow);
+        ui.Step();
+        input.TapKey(KeyCode.LeftArrow); // over the robot in one press
+        ui.Step();
+        Assert.Equal(1, field.caretPosition);
+        input.TapKey(KeyCode.Delete);
+        ui.Step();
+        Assert.Equal("ab", field.text);
+
+        field.text = "a" + robot;
+        field.caretPosition = 3;
+        input.TapKey(KeyCode.Backspace);
+        ui.Step();
+        Assert.Equal("a", field.text);
+
+        // A limit never cuts the pair in half.
+        field.characterLimit = 2;
+        field.text = "a" + robot;
+        Assert.Equal("a", field.text);
+        field.caretPosition = 1;
+        input.AddText(robot);
+        ui.Step();
+        Assert.Equal("a", field.text);
+    }
 }
