@@ -15,6 +15,10 @@ public class GamePlayBenchmark
 {
     HeadlessHost host = null!;
 
+    /// <summary>"fill" puts the banner up, so that the ads overlay's frame work counts too.</summary>
+    [Params("off", "fill")]
+    public string Ads = "off";
+
     /// <summary>Turns the stick round every few seconds, so the robot paces a short stretch.</summary>
     sealed class Pacer : Behaviour
     {
@@ -31,10 +35,17 @@ public class GamePlayBenchmark
     {
         Log.Console = false;
         host = new HeadlessHost(rethrow: true);
-        GameScenes.Configure(host.Context, new LaunchOptions { Ads = "off" });
+        GameScenes.Configure(host.Context, new LaunchOptions { Ads = Ads });
+        if (Ads == "fill" && AdMediation.Instance is { } sdk)
+        {
+            // As the splash leaves it: started, so that the scene's banner goes up.
+            sdk.LoadDelay = 0f;
+            sdk.Initialize(userConsent: true);
+        }
         host.LoadScene(GameScenes.GamePlay);
         new GameObject("Pacer").AddComponent<Pacer>();
         host.Step(120);
+        if (Ads == "fill" && AdMediation.Instance?.Banners.Count is not > 0) throw new InvalidOperationException("no banner is up");
     }
 
     [Benchmark]
