@@ -38,6 +38,7 @@ public static class GamePlayScene
         BuildMarkers(controller, ui);
         BuildRobotPads(ui);
         CreatePlayer();
+        BuildDialogKeys(ui);
     }
 
     // ===================================================================== ground and scenery
@@ -84,6 +85,10 @@ public static class GamePlayScene
         public required Button[] ResultButtons;
         public required Button HelpClose;
         public required Button[] ExitButtons;
+        public required Button PadOk;
+        public required GameObject OfferWallPanel;
+        public required Button OfferWallClose;
+        public required GameObject LoadingScreen;
     }
 
     static Interface BuildInterface()
@@ -219,6 +224,10 @@ public static class GamePlayScene
             ResultButtons = [retryWon, next, menuWon, menuFinal, retryLost, menuLost],
             HelpClose = helpClose,
             ExitButtons = [exitYes, exitNo],
+            PadOk = padOk,
+            OfferWallPanel = wallPanel,
+            OfferWallClose = wallClose,
+            LoadingScreen = loading.gameObject,
         };
     }
 
@@ -271,6 +280,32 @@ public static class GamePlayScene
         r[4].onClick.AddListener(c.RetryLevel);
         r[5].onClick.AddListener(c.MainMenu);
         return c;
+    }
+
+    /// <summary>The keys that answer the dialogs, topmost dialog first (later siblings draw over
+    /// earlier ones). The loading screen takes no keys but keeps them from what lies beneath.</summary>
+    static void BuildDialogKeys(Interface ui)
+    {
+        var d = ui.Dialogs;
+        var r = ui.ResultButtons;
+        var resume = ui.PauseMenuButtons[0];
+        new GameObject("DialogKeys").AddComponent<DialogKeys>(k =>
+        {
+            k.pauseButton = ui.PauseButton;
+            k.dialogs =
+            [
+                new(ui.LoadingScreen, null, null),
+                new(ui.OfferWallPanel, null, ui.OfferWallClose),
+                new(ui.PadPanel, ui.PadOk, ui.PadOk),
+                new(ui.OfferPanel, ui.OfferAccept, ui.OfferDecline),
+                new(d.LevelFailed!, r[4], r[5]),
+                new(d.FinalComplete!, r[3], r[3]),
+                new(d.LevelComplete!, r[1], r[2]),
+                new(d.GameExit!, ui.ExitButtons[0], ui.ExitButtons[1]),
+                new(d.HelpScreen!, ui.HelpClose, ui.HelpClose),
+                new(d.PauseMenu!, resume, resume),
+            ];
+        });
     }
 
     /// <summary>A full-screen shade that catches every touch, with a card in the middle and its title.</summary>
