@@ -4,6 +4,7 @@ using RotorMech.Engine.Packages.Ads;
 using RotorMech.Engine.Rendering;
 using RotorMech.Engine.Services;
 using RotorMech.Engine.UI;
+using RotorMech.Game.Ads;
 using RotorMech.Game.State;
 
 namespace RotorMech.Game.SceneBuilders;
@@ -81,12 +82,18 @@ internal static class InterimFrontEnd
         }
     }
 
-    /// <summary>Enter plays, Escape (the back key) quits.</summary>
+    /// <summary>Enter (or the gamepad's A) plays, Escape (the back key) quits.</summary>
     sealed class MenuKeys : Behaviour
     {
+        // The gameplay's banner must not follow the player back to the menu.
+        protected override void Start()
+        {
+            if (Kivo_AdsManager.CurrentBanner is not null) Kivo_AdsManager.HideBanner();
+        }
+
         protected override void Update()
         {
-            if (Engine.Input.Input.GetKeyDown(Engine.Input.KeyCode.Return)) SceneManager.LoadSceneAsync(GameScenes.GamePlay);
+            if (Engine.Input.Input.GetButtonDown("Submit")) SceneManager.LoadSceneAsync(GameScenes.GamePlay);
             else if (Engine.Input.Input.GetKeyDown(Engine.Input.KeyCode.Escape)) Application.Quit();
         }
     }
