@@ -31,6 +31,12 @@ public static class DesktopHost
         var prefs = ctx.GetService<PrefsStore>();
         var mode = WindowMode.Resolve(options, prefs);
 
+        using var probe = DisplayProbe.Open();
+        if (probe.Problem is { } why)
+        {
+            Log.Error($"Could not open a window: {why} (try xvfb-run, or --headless)");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(mode.Width, mode.Height, Title);
