@@ -76,9 +76,10 @@ public static class RobotHud
         var attackGauge = Gauge(panel.transform, "AttackSlider", "ATTACK", new Vector2(40f, 300f), new Color(1f, 0.45f, 0.3f, 0.9f));
         panel.gameObject.AddComponent<GaugeDisplay>(g => { g.manager = manager; g.sprint = sprintGauge; g.attack = attackGauge; });
 
-        var sonarPanel = UiFactory.CreateImage(panel.transform, "SonarPanel", TopCenter, new Vector2(620f, 80f), new Vector2(0f, -150f), new Color(0f, 0.15f, 0.1f, 0.7f));
+        // Just under the instruction strip, clear of the SONAR button, the minimap and the countdown.
+        var sonarPanel = UiFactory.CreateImage(panel.transform, "SonarPanel", TopCenter, new Vector2(560f, 72f), new Vector2(0f, -112f), new Color(0f, 0.15f, 0.1f, 0.7f));
         sonarPanel.raycastTarget = false;
-        var sonarText = UiFactory.CreateText(sonarPanel.transform, "SonarText", "", 30, TextAnchor.MiddleCenter, new Color(0.5f, 1f, 0.7f));
+        var sonarText = UiFactory.CreateText(sonarPanel.transform, "SonarText", "", 28, TextAnchor.MiddleCenter, new Color(0.5f, 1f, 0.7f));
         sonarPanel.gameObject.SetActive(false);
 
         manager.sonar_button = sonar;

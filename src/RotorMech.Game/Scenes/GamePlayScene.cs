@@ -96,9 +96,10 @@ public static class GamePlayScene
         var canvas = UiFactory.CreateCanvas("GamePlayCanvas").transform;
 
         // HUD: the current objective, the countdown and the pause button.
-        var strip = UiFactory.CreateImage(canvas, "InstructionStrip", new Vector2(0.5f, 1f), new Vector2(760f, 56f), new Vector2(0f, -44f), MissionPalette.Strip);
+        // Narrow enough to stay clear of the countdown beside it on 4:3 and 5:4 screens too.
+        var strip = UiFactory.CreateImage(canvas, "InstructionStrip", new Vector2(0.5f, 1f), new Vector2(560f, 56f), new Vector2(0f, -44f), MissionPalette.Strip);
         strip.raycastTarget = false;
-        var instruction = Label(strip.transform, "InstructionText", "Walk into a yellow marker to take a mission", 26, MissionPalette.Body);
+        var instruction = Label(strip.transform, "InstructionText", "Walk into a yellow marker to take a mission", 24, MissionPalette.Body);
 
         var timer = UiFactory.CreateImage(canvas, "Timer", UiFactory.TopLeft, new Vector2(230f, 96f), new Vector2(20f, -20f), MissionPalette.Strip);
         timer.raycastTarget = false;
@@ -119,29 +120,32 @@ public static class GamePlayScene
 
         // Dialogs, later siblings over earlier ones: the result dialogs over the HUD, the loading
         // screen over everything.
-        var pauseMenu = Dialog(canvas, "PauseMenu", "Paused", MissionPalette.Title, new Vector2(460f, 400f), out var pauseCard);
-        var resume = DialogButton(pauseCard, "Resume", "Resume", 90f, MissionPalette.Good);
-        var help = DialogButton(pauseCard, "Help", "Help", 10f, MissionPalette.Button);
-        var quit = DialogButton(pauseCard, "Quit", "Leave mission", -70f, MissionPalette.ButtonQuiet);
-        var menuFromPause = DialogButton(pauseCard, "Menu", "Main menu", -150f, MissionPalette.ButtonQuiet);
+        var pauseMenu = Dialog(canvas, "PauseMenu", "Paused", MissionPalette.Title, new Vector2(460f, 460f), out var pauseCard);
+        var resume = DialogButton(pauseCard, "Resume", "Resume", 80f, MissionPalette.Good);
+        var help = DialogButton(pauseCard, "Help", "Help", 0f, MissionPalette.Button);
+        var quit = DialogButton(pauseCard, "Quit", "Leave mission", -80f, MissionPalette.ButtonQuiet);
+        var menuFromPause = DialogButton(pauseCard, "Menu", "Main menu", -160f, MissionPalette.ButtonQuiet);
 
-        var helpScreen = Dialog(canvas, "HelpScreen", "How to play", MissionPalette.Title, new Vector2(720f, 460f), out var helpCard);
-        var helpText = UiFactory.CreateRect(helpCard, "Text", UiFactory.Center, new Vector2(640f, 280f), new Vector2(0f, 10f));
+        var helpScreen = Dialog(canvas, "HelpScreen", "How to play", MissionPalette.Title, new Vector2(760f, 500f), out var helpCard);
+        var helpText = UiFactory.CreateRect(helpCard, "Text", UiFactory.Center, new Vector2(680f, 300f), new Vector2(0f, 5f));
         helpText.gameObject.AddComponent<Text>(t =>
         {
-            t.text = "Move with the stick, WASD or the left gamepad stick.\n"
+            t.text = "Move with WASD, the on-screen stick or the left gamepad stick; look with the mouse "
+                + "(hold Alt to free the cursor for the on-screen buttons).\n"
+                + "Shift sprints, Space jumps, F flies, the right mouse button aims, Q scans with the sonar, "
+                + "Escape pauses.\n"
                 + "Walk into a yellow marker to take its mission, then follow the instruction at the top: "
                 + "blue beacons show where to go next. Timed missions pay more the sooner you finish.\n"
                 + "Step on a pad behind the start to pick your robot's paint or model.";
-            t.fontSize = 24;
+            t.fontSize = 22;
             t.color = MissionPalette.Body;
             t.alignment = TextAnchor.UpperLeft;
         });
-        var helpClose = DialogButton(helpCard, "Close", "Close", -170f, MissionPalette.Button);
+        var helpClose = DialogButton(helpCard, "Close", "Close", -190f, MissionPalette.Button);
 
-        var gameExit = Dialog(canvas, "GameExit", "Leave this mission?", MissionPalette.Title, new Vector2(520f, 300f), out var exitCard);
-        var exitYes = DialogButton(exitCard, "Yes", "Leave", -20f, MissionPalette.Bad, x: -110f, width: 190f);
-        var exitNo = DialogButton(exitCard, "No", "Stay", -20f, MissionPalette.Good, x: 110f, width: 190f);
+        var gameExit = Dialog(canvas, "GameExit", "Leave this mission?", MissionPalette.Title, new Vector2(520f, 260f), out var exitCard);
+        var exitYes = DialogButton(exitCard, "Yes", "Leave", -40f, MissionPalette.Bad, x: -110f, width: 190f);
+        var exitNo = DialogButton(exitCard, "No", "Stay", -40f, MissionPalette.Good, x: 110f, width: 190f);
 
         var complete = Dialog(canvas, "LevelComplete", "Mission complete", MissionPalette.Good, new Vector2(600f, 380f), out var completeCard);
         var rewardRect = UiFactory.CreateRect(completeCard, "RewardText", UiFactory.Center, new Vector2(520f, 60f), new Vector2(0f, 40f));
