@@ -35,6 +35,7 @@ public static class RobotHud
 {
     static readonly Vector2 TopCenter = new(0.5f, 1f);
     static readonly Color Label = new(1f, 1f, 1f, 0.95f);
+    static readonly Color Neutral = new(0.12f, 0.14f, 0.18f, 0.6f);
 
     public static RobotHudControls Build(Transform canvas, BasicBehaviour manager, AimBehaviour? aim)
     {
@@ -46,17 +47,17 @@ public static class RobotHud
         var look = UiFactory.CreateLookPad(panel.transform, "LookPad", new Vector2(0.35f, 0f), Vector2.One);
         var stick = UiFactory.CreateJoystick(panel.transform, "Joystick", UiFactory.BottomLeft, 220f, new Vector2(60f, 60f));
 
-        var fire = ActionButton(panel.transform, "FireButton", "FIRE", "Fire", UiFactory.BottomRight, new Vector2(-40f, 40f), 140f, new Color(1f, 0.35f, 0.25f, 0.55f));
+        var fire = ActionButton(panel.transform, "FireButton", "FIRE", "Fire", UiFactory.BottomRight, new Vector2(-40f, 40f), 140f, new Color(0.8f, 0.15f, 0.1f, 0.75f));
         fire.onClick.AddListener(manager.FireWeapon);
 
         var jump = UiFactory.CreateVirtualButton(panel.transform, "JumpButton", "JUMP", "Jump", UiFactory.BottomRight, 100f, new Vector2(-200f, 30f));
         var fly = UiFactory.CreateVirtualButton(panel.transform, "FlyButton", "FLY", "Fly", UiFactory.BottomRight, 95f, new Vector2(-200f, 150f));
         var attack = UiFactory.CreateVirtualButton(panel.transform, "AttackButton", "HIT", "Attack", UiFactory.BottomRight, 90f, new Vector2(-320f, 35f));
 
-        var sprint = ActionButton(panel.transform, "SprintButton", "SPRINT", "Sprint", UiFactory.BottomRight, new Vector2(-320f, 145f), 90f, new Color(0.3f, 0.8f, 1f, 0.5f));
+        var sprint = ActionButton(panel.transform, "SprintButton", "SPRINT", "Sprint", UiFactory.BottomRight, new Vector2(-320f, 145f), 90f, new Color(0.05f, 0.4f, 0.65f, 0.75f));
         sprint.onClick.AddListener(manager.RunToggle);
 
-        var aimButton = ActionButton(panel.transform, "AimButton", "AIM", "", UiFactory.BottomRight, new Vector2(-50f, 205f), 95f, new Color(1f, 0.85f, 0.3f, 0.5f));
+        var aimButton = ActionButton(panel.transform, "AimButton", "AIM", "", UiFactory.BottomRight, new Vector2(-50f, 205f), 95f, new Color(0.55f, 0.36f, 0f, 0.75f));
         // The aim button answers clicks through a trigger list, so that robot variants can add theirs.
         var trigger = aimButton.gameObject.AddComponent<EventTrigger>();
         if (aim != null)
@@ -68,12 +69,15 @@ public static class RobotHud
         aimButton.gameObject.AddComponent<TriggerShortcut>(s => s.buttonName = "Aim");
 
         var shoulder = UiFactory.CreateVirtualButton(panel.transform, "ShoulderButton", "SWAP", "Fire3", UiFactory.BottomRight, 70f, new Vector2(-160f, 265f));
+        // Dark and fairly opaque, like the coloured buttons, so that the white labels read over a
+        // bright sky or concrete as well as over grass.
+        foreach (var b in new[] { jump, fly, attack, shoulder }) b.GetComponent<Image>()!.color = Neutral;
 
-        var sonar = ActionButton(panel.transform, "SonarButton", "SONAR", "Sonar", UiFactory.TopRight, new Vector2(-300f, -200f), 90f, new Color(0.4f, 1f, 0.6f, 0.5f));
+        var sonar = ActionButton(panel.transform, "SonarButton", "SONAR", "Sonar", UiFactory.TopRight, new Vector2(-300f, -200f), 90f, new Color(0.05f, 0.45f, 0.25f, 0.75f));
         sonar.onClick.AddListener(manager.SonarActivate);
 
-        var sprintGauge = Gauge(panel.transform, "SprintSlider", "SPRINT", new Vector2(40f, 336f), new Color(0.3f, 0.8f, 1f, 0.9f));
-        var attackGauge = Gauge(panel.transform, "AttackSlider", "ATTACK", new Vector2(40f, 300f), new Color(1f, 0.45f, 0.3f, 0.9f));
+        var sprintGauge = Gauge(panel.transform, "SprintSlider", "SPRINT", new Vector2(40f, 336f), new Color(0.1f, 0.45f, 0.7f, 0.9f));
+        var attackGauge = Gauge(panel.transform, "AttackSlider", "ATTACK", new Vector2(40f, 300f), new Color(0.8f, 0.28f, 0.15f, 0.9f));
         panel.gameObject.AddComponent<GaugeDisplay>(g => { g.manager = manager; g.sprint = sprintGauge; g.attack = attackGauge; });
 
         // Just under the instruction strip, clear of the SONAR button, the minimap and the countdown.

@@ -81,4 +81,39 @@ public sealed class LayoutTests
         }
         Assert.Empty(clashes);
     }
+
+    static float Linear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+
+    static float Luminance(Color c) => 0.2126f * Linear(c.r) + 0.7152f * Linear(c.g) + 0.0722f * Linear(c.b);
+
+    /// <summary><paramref name="top"/> laid over <paramref name="under"/> by its alpha.</summary>
+    static Color Over(Color top, Color under) =>
+        new(top.r * top.a + under.r * (1f - top.a), top.g * top.a + under.g * (1f - top.a), top.b * top.a + under.b * (1f - top.a), 1f);
+
+    [Theory]
+    [InlineData("FireButton")]
+    [InlineData("JumpButton")]
+    [InlineData("FlyButton")]
+    [InlineData("AttackButton")]
+    [InlineData("SprintButton")]
+    [InlineData("AimButton")]
+    [InlineData("ShoulderButton")]
+    [InlineData("SonarButton")]
+    [InlineData("SprintSlider Back")]
+    [InlineData("AttackSlider Back")]
+    public void A_hud_label_reads_even_over_a_white_sky_or_concrete(string control)
+    {
+        using var rig = new GamePlayRig();
+        var go = Named(control);
+        // What lies under the label: the control's own image, and a gauge's full fill over it.
+        var under = Over(go.GetComponent<Image>()!.color, Color.white);
+        var fill = go.GetComponentsInChildren<Image>().FirstOrDefault(i => i.gameObject != go);
+        if (fill is not null) under = Over(fill.color, under);
+        var label = go.GetComponentsInChildren<Text>().Single();
+        var text = Over(label.color, under);
+
+        float a = Luminance(text), b = Luminance(under);
+        float ratio = (MathF.Max(a, b) + 0.05f) / (MathF.Min(a, b) + 0.05f);
+        Assert.True(ratio >= 3f, $"{label.text} on {control}: contrast {ratio:0.00}:1");
+    }
 }
