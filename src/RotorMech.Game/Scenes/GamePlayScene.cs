@@ -31,6 +31,7 @@ public static class GamePlayScene
         _ = scene;
         BuildGround();
         CityBlocks.Build(GroundSize);
+        BuildLimits();
         var ui = BuildInterface();
         var controller = BuildController(ui);
         var levels = BuildLevels();
@@ -53,6 +54,31 @@ public static class GamePlayScene
         MissionProps.Ground(ground.transform, GroundSize);
         MissionProps.ContainerYard(ground.transform, ContainerYard);
         MissionProps.Helipad(ground.transform, Helipad);
+    }
+
+    /// <summary>How high the robot can fly: the lid of the invisible box round the map.</summary>
+    public const float CeilingHeight = 300f;
+
+    /// <summary>Invisible walls that rise from the low wall round the ground, and a lid: a jump
+    /// clears the low wall and flight has no ceiling of its own, and off the map the robot would
+    /// fall for ever.</summary>
+    static void BuildLimits()
+    {
+        var limits = new GameObject("Map Limits");
+        const float thick = 2f;
+        // The inner faces stand where the low wall's do.
+        float inner = GroundSize / 2f - 1f, across = GroundSize + 2f * thick;
+        void Limit(string name, Vector3 centre, Vector3 size)
+        {
+            var go = GameObject.Create(name, centre, limits.transform);
+            go.AddComponent<BoxCollider>(b => b.size = size);
+        }
+        float y = CeilingHeight / 2f, side = inner + thick / 2f;
+        Limit("Limit North", new Vector3(0f, y, side), new Vector3(across, CeilingHeight, thick));
+        Limit("Limit South", new Vector3(0f, y, -side), new Vector3(across, CeilingHeight, thick));
+        Limit("Limit East", new Vector3(side, y, 0f), new Vector3(thick, CeilingHeight, across));
+        Limit("Limit West", new Vector3(-side, y, 0f), new Vector3(thick, CeilingHeight, across));
+        Limit("Ceiling", new Vector3(0f, CeilingHeight + thick / 2f, 0f), new Vector3(across, thick, across));
     }
 
     /// <summary>Where the lost drone of mission 3 lies, among the containers.</summary>
