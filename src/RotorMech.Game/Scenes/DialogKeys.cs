@@ -9,7 +9,7 @@ namespace RotorMech.Game.SceneBuilders;
 /// <summary>
 /// Lets the keyboard and the gamepad answer the gameplay dialogs, which otherwise only take
 /// clicks: "Submit" (Enter, A) presses a dialog's main button and "Cancel" (Escape, B) its way
-/// back; with no dialog open, "Cancel" presses the pause button. Each key presses the same
+/// back; with no dialog open, "Cancel" presses the pause button, as the gamepad's Start does. Each key presses the same
 /// on-screen button a click would, so the dialog's own rules apply unchanged.
 /// </summary>
 public sealed class DialogKeys : Behaviour
@@ -20,8 +20,11 @@ public sealed class DialogKeys : Behaviour
     /// <summary>The dialogs, the one drawn on top first.</summary>
     public List<Entry> dialogs = new();
 
-    /// <summary>Pressed by "Cancel" while play runs with no dialog open.</summary>
+    /// <summary>Pressed by "Cancel" (or the gamepad's Start) while play runs with no dialog open.</summary>
     public Button? pauseButton;
+
+    /// <summary>The pause dialog, which the gamepad's Start also closes again.</summary>
+    public GameObject? pauseMenu;
 
     Entry? lastOpen;
     bool lastAd;
@@ -40,6 +43,9 @@ public sealed class DialogKeys : Behaviour
         bool changed = open != lastOpen || adShown != lastAd;
         lastOpen = open;
         lastAd = adShown;
+        // Start is the gamepad's pause key, and nothing else: it answers no other dialog.
+        bool start = EngineInput.GetGamepadButtonDown(GamepadButton.Start);
+        if (start && (open is null || open.Dialog == pauseMenu)) cancel = true;
         if (changed || !(submit || cancel)) return;
 
         // A full-screen ad covers everything; its close button works once the ad allows it.

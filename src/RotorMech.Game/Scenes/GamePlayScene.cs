@@ -322,6 +322,7 @@ public static class GamePlayScene
         new GameObject("DialogKeys").AddComponent<DialogKeys>(k =>
         {
             k.pauseButton = ui.PauseButton;
+            k.pauseMenu = d.PauseMenu;
             k.dialogs =
             [
                 new(ui.LoadingScreen, null, null),

@@ -67,7 +67,7 @@ public sealed class DialogKeysTests
     }
 
     [Fact]
-    public void A_gamepad_takes_a_mission_offer_with_A_and_turns_one_down_with_B()
+    public void A_gamepad_takes_a_mission_offer_with_A_turns_one_down_with_B_and_pauses_with_Start()
     {
         using var rig = new GamePlayRig();
         Keys.SetGamepad(true, "test pad");
@@ -84,6 +84,18 @@ public sealed class DialogKeysTests
         Assert.True(rig.WalkInto(marker.transform.position, () => offer.activeSelf));
         Pad(rig, GamepadButton.South);
         Assert.Equal(2, rig.C.currentLevel);
+
+        // Start pauses and resumes; the pause's ad goes first, with B.
+        rig.Host.Step();
+        Pad(rig, GamepadButton.Start);
+        Assert.True(rig.D.PauseMenu!.activeSelf);
+        Assert.NotNull(rig.Sdk.FullScreen);
+        Assert.True(rig.Host.RunUntil(() => rig.Sdk.FullScreen!.CanClose, rig.Sdk.InterstitialCloseDelay + 1f));
+        Pad(rig, GamepadButton.East);
+        rig.Host.Step();
+        Pad(rig, GamepadButton.Start);
+        Assert.False(rig.D.PauseMenu.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
     }
 
     [Fact]
