@@ -1,0 +1,133 @@
+using RotorMech.Engine;
+using RotorMech.Engine.Animation;
+using RotorMech.Engine.Packages;
+using RotorMech.Engine.Physics;
+using RotorMech.Engine.UI;
+using RotorMech.Game.State;
+
+namespace RotorMech.Game.Combat;
+
+/// <summary>
+/// Hit points of a unit: the player's robot and helicopter, drones, flying robots, fighters and
+/// ground robots (none of the kind flags set). What a death does depends on the kind; aircraft
+/// controllers derive from this to share the same hit points.
+/// </summary>
+public class DamageManager : Behaviour, IMessageReceiver<DamageMessage>, IMessageReceiver<DamagePack>
+{
+    /// <summary>Whatever a hit-scan record carries, it takes this much.</summary>
+    public const int HitScanDamage = 40;
+    public const string DeathTrigger = "Death";
+
+    public int HP = 100;
+    public bool Player;
+    /// <summary>The player's health bar; shows <see cref="GameManager.PlayerHealth"/> / 200.</summary>
+    public Image? Healthbar;
+    public Animator? ani;
+    /// <summary>A ground robot's health bar; shows <see cref="HP"/> / 100.</summary>
+    public Image? EnemySlider;
+    public bool Dron;
+    public bool RobotFly;
+    /// <summary>Overrides the other kind flags wherever it is tested.</summary>
+    public bool Fighters;
+    /// <summary>The owner of the last hit-scan hit.</summary>
+    public GameObject? LatestHit;
+
+    /// <summary>Alive until the hit that takes <see cref="HP"/> to 0 or below.</summary>
+    public bool IsDead => HP <= 0;
+
+    protected override void Start()
+    {
+        Log.Info(name);
+        ani = GetComponent<Animator>();
+    }
+
+    void IMessageReceiver<DamageMessage>.OnMessage(DamageMessage message) => ApplyDamage(message.Damage);
+    void IMessageReceiver<DamagePack>.OnMessage(DamagePack message) => ApplyDamage(message);
+
+    /// <summary>Takes <paramref name="damage"/> hit points; a dead unit ignores it.</summary>
+    public virtual void ApplyDamage(int damage)
+    {
+        if (HP <= 0) return;
+        HP -= damage;
+        AfterHit();
+    }
+
+    /// <summary>A hit-scan hit: always <see cref="HitScanDamage"/>, remembering who fired.</summary>
+    public virtual void ApplyDamage(DamagePack pack)
+    {
+        Log.Info("Apply Damage Called with DamagePack");
+        if (HP <= 0) return;
+        HP -= HitScanDamage;
+        LatestHit = pack.Owner;
+        AfterHit();
+    }
+
+    void AfterHit()
+    {
+        if (Player)
+        {
+            if (!Fighters)
+            {
+                var gm = GameManager.Instance;
+                gm.PlayerHealth = HP;
+                if (Healthbar is not null) Healthbar.fillAmount = gm.PlayerHealth / GameManager.FullHealth;
+            }
+        }
+        else if (!Dron && !Fighters && EnemySlider is not null)
+        {
+            EnemySlider.fillAmount = HP / 100f;
+        }
+        if (HP <= 0)
+        {
+            Log.Info("Dead is Dead");
+            Dead();
+        }
+    }
+
+    /// <summary>What the death of this kind of unit does; called once, by the hit that empties it.</summary>
+    public virtual void Dead()
+    {
+        Log.Info("I have been called by " + gameObject);
+        var gm = GameManager.Instance;
+        if (Player && !Fighters)
+        {
+            Log.Info(" Dead by 1");
+            gm.GameLoose(0);
+            if (GetComponent<CapsuleCollider>() is { } capsule) capsule.enabled = false;
+            if (GetComponent<Rigidbody>() is { } body) body.isKinematic = true;
+        }
+        if (Dron)
+        {
+            if (!Fighters)
+            {
+                Log.Info(" Dead by 2");
+                gm.TaskComplete();
+                RemoveIcon();
+                Destroy(gameObject);
+            }
+        }
+        else if (!Fighters)
+        {
+            Log.Info(" Dead by 3");
+            if (ani) ani!.SetTrigger(DeathTrigger);
+            if (GetComponent<Rigidbody>() is { } body) body.useGravity = true;
+        }
+        if (RobotFly && !Fighters)
+        {
+            Log.Info(" Dead by 4");
+            gm.TaskComplete();
+            RemoveIcon();
+            GetComponent<PathFollower>()?.Stop();
+            Destroy(gameObject);
+        }
+        if (Fighters)
+        {
+            Log.Info(" Dead by 5");
+            gm.TaskComplete();
+            RemoveIcon();
+            Destroy(gameObject);
+        }
+    }
+
+    protected void RemoveIcon() => GetComponent<MinimapIcon>()?.Remove();
+}
