@@ -132,6 +132,7 @@ public static class DemoScene
         });
 
         BuildInterface(burst.GetComponent<ParticleSystem>()!);
+        cam.AddComponent<DemoMarkers>(m => m.targets = [glow.transform, gem.transform]);
     }
 
     static void BuildInterface(ParticleSystem sparks)
@@ -242,6 +243,38 @@ internal sealed class DemoFlash : Behaviour
         if (sparks.time < lastCycle) { flash.intensity = 3f; beeper?.Play(); }
         lastCycle = sparks.time;
         flash.intensity = MathF.Max(0f, flash.intensity - 4f * Time.deltaTime);
+    }
+}
+
+/// <summary>Lock-on style markers drawn in the interface pass: a turning ring on each target and
+/// its name and distance beside it, as combat overlays are drawn.</summary>
+internal sealed class DemoMarkers : Behaviour
+{
+    public Transform[] targets = [];
+    readonly char[] label = new char[48];
+
+    protected internal override void OnGUI()
+    {
+        if (Camera.current is not { } cam) return;
+        foreach (var t in targets)
+        {
+            var p = cam.WorldToGuiPoint(t.position);
+            if (p.Z <= 0f) continue;
+            var at = new Vector2(p.X, p.Y);
+            Gui.DrawPicture(at, new Vector2(64f, 64f), UiTextures.circle, new Color(0.2f, 1f, 0.4f, 0.35f));
+            Gui.DrawRect(new Rect(at.X - 1.5f, at.Y - 20f, 3f, 40f), new Color(0.2f, 1f, 0.4f));
+            Gui.DrawRect(new Rect(at.X - 20f, at.Y - 1.5f, 40f, 3f), new Color(0.2f, 1f, 0.4f));
+            Gui.DrawPicture(at, new Vector2(24f, 24f), UiTextures.white, new Color(1f, 1f, 1f, 0.8f), rotation: Time.time * 90f);
+            // Name, a space, the whole metres, "m": written into a kept buffer, no string per frame.
+            var name = t.gameObject.name.AsSpan();
+            int n = Math.Min(name.Length, 32);
+            name[..n].CopyTo(label);
+            label[n++] = ' ';
+            ((int)Vector3.Distance(cam.transform.position, t.position)).TryFormat(label.AsSpan(n), out int w);
+            n += w;
+            label[n++] = 'm';
+            Gui.DrawText(new Rect(at.X + 40f, at.Y - 15f, 200f, 30f), label.AsSpan(0, n), new Color(0.2f, 1f, 0.4f), 22, TextAnchor.MiddleLeft);
+        }
     }
 }
 

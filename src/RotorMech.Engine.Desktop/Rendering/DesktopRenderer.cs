@@ -109,7 +109,15 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
             Raylib.ClearBackground(RColor.Black);
             if (!warnedNoCamera) { warnedNoCamera = true; Log.Info("No enabled camera: the world is not drawn"); }
         }
-        for (int i = 0; i < cams.Count; i++) DrawCamera(cams[i], i == 0, world, settings, w, h);
+        try
+        {
+            for (int i = 0; i < cams.Count; i++)
+            {
+                world.rendering = cams[i];
+                DrawCamera(cams[i], i == 0, world, settings, w, h);
+            }
+        }
+        finally { world.rendering = null; }
         meshes.EndFrame();
     }
 

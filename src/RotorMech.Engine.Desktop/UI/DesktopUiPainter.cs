@@ -15,7 +15,7 @@ namespace RotorMech.Engine.Desktop.UI;
 /// order, every graphic in hierarchy order, scaled from the reference canvas to the window.
 /// The interface model works in pixels with y up; raylib's screen has y down.
 /// </summary>
-public static class DesktopUiPainter
+public static partial class DesktopUiPainter
 {
     static UiFont? font;
     static readonly Dictionary<Picture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
@@ -30,7 +30,8 @@ public static class DesktopUiPainter
     {
         EnsureFont(ctx);
         var es = ctx.FindService<EventSystem>();
-        if (es is null) return;
+        var pass = ctx.FindService<GuiPass>();
+        if (es is null && (pass is null || pass.Count == 0)) return;
         float screenH = ctx.GetService<ScreenState>().Height;
 
         // Radial fills and mirrored geometry turn either way; nothing in 2D wants culling.
@@ -38,6 +39,9 @@ public static class DesktopUiPainter
         Rlgl.DisableBackfaceCulling();
         try
         {
+            // Components' own overlays go under the canvases, so that dialogs cover them.
+            if (pass is not null) DrawGuiRecords(pass, screenH);
+            if (es is null) return;
             // Index loops over kept lists: this runs every frame over every interface object.
             es.CanvasesInDrawOrder(canvases);
             foreach (var canvas in canvases)

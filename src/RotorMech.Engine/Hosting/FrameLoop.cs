@@ -86,11 +86,14 @@ public sealed class FrameLoop
         foreach (var s in systems) Guard(s, Phase.Render);
 
         var gui = reg.gui;
+        var guiPass = ctx.GetService<UI.GuiPass>();
+        guiPass.Begin(t.frameCount);
         for (int i = 0; i < gui.Count; i++)
         {
             var b = gui[i];
-            if (b.enableCalled && b.started && !b.destroyed) b.CallOnGUI();
+            if (b.enableCalled && b.started && !b.destroyed) { guiPass.drawing = b; b.CallOnGUI(); }
         }
+        guiPass.End();
         foreach (var s in systems) Guard(s, Phase.Gui);
 
         scenes.ProcessDestroys();

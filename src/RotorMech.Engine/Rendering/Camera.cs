@@ -31,6 +31,11 @@ public sealed class Camera : Behaviour
     public const string MainCameraTag = "MainCamera";
 
     public static Camera? main => RenderWorld.Current.MainCamera;
+    /// <summary>The camera rendering now. While the window draws a camera's view, that camera; at any
+    /// other moment (game code, the interface pass, headless runs) the one whose view fills the
+    /// screen: the last to draw of those that clear the picture, else the first to draw. None when no
+    /// camera is enabled.</summary>
+    public static Camera? current => RenderWorld.Current.CurrentCamera;
     public static Camera[] allCameras => RenderWorld.Current.Cameras.ToArray();
     public static int allCamerasCount => RenderWorld.Current.Cameras.Count;
 
@@ -74,6 +79,15 @@ public sealed class Camera : Behaviour
     {
         var v = WorldToViewportPoint(world);
         return new Vector3(v.X * pixelWidth, v.Y * pixelHeight, v.Z);
+    }
+
+    /// <summary>Reference units of the interface pass (<see cref="UI.Gui"/>: 1280×720, y up from the
+    /// bottom-left); z is the distance along the view direction (negative behind).</summary>
+    public Vector3 WorldToGuiPoint(Vector3 world)
+    {
+        var p = WorldToScreenPoint(world);
+        float s = UI.Gui.scale;
+        return new Vector3(p.X / s, p.Y / s, p.Z);
     }
 
     /// <summary>0…1 across the view from the bottom-left; z is the distance along the view direction.</summary>

@@ -61,6 +61,26 @@ public sealed class RenderWorld : IEngineSystem
         }
     }
 
+    /// <summary>Set by the window's renderer while it draws this camera's view.</summary>
+    internal Camera? rendering;
+
+    /// <summary>See <see cref="Camera.current"/>.</summary>
+    public Camera? CurrentCamera
+    {
+        get
+        {
+            if (rendering is not null) return rendering;
+            // Among equal depths the later one draws later, so ">=" keeps the last drawn.
+            Camera? filling = null, first = null;
+            foreach (var c in cameras)
+            {
+                if (c.clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor && (filling is null || c.depth >= filling.depth)) filling = c;
+                if (first is null || c.depth < first.depth) first = c;
+            }
+            return filling ?? first;
+        }
+    }
+
     /// <summary>Enabled cameras in drawing order: by depth, then creation.</summary>
     public IReadOnlyList<Camera> CamerasInDrawOrder()
     {

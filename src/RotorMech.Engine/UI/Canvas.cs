@@ -32,10 +32,14 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Pixels per reference unit for a screen of this size.</summary>
-    public float ComputeScaleFactor(int screenWidth, int screenHeight)
+    public float ComputeScaleFactor(int screenWidth, int screenHeight) =>
+        ScaleFactor(referenceResolution, matchWidthOrHeight, screenWidth, screenHeight);
+
+    /// <summary>Pixels per reference unit of a canvas laid out at <paramref name="reference"/>.</summary>
+    public static float ScaleFactor(Vector2 reference, float matchWidthOrHeight, int screenWidth, int screenHeight)
     {
-        float rw = referenceResolution.X > 0f ? referenceResolution.X : DefaultReferenceResolution.X;
-        float rh = referenceResolution.Y > 0f ? referenceResolution.Y : DefaultReferenceResolution.Y;
+        float rw = reference.X > 0f ? reference.X : DefaultReferenceResolution.X;
+        float rh = reference.Y > 0f ? reference.Y : DefaultReferenceResolution.Y;
         float w = Math.Max(1, screenWidth), h = Math.Max(1, screenHeight);
         float m = Mathx.Clamp01(float.IsFinite(matchWidthOrHeight) ? matchWidthOrHeight : 0.5f);
         float log = (1f - m) * MathF.Log2(w / rw) + m * MathF.Log2(h / rh);
