@@ -26,6 +26,8 @@ public static class DemoScene
         cam.AddComponent<Camera>(c => c.fieldOfView = 55f);
         cam.AddComponent<AudioListener>();
         cam.AddComponent<DemoOrbit>(o => o.centre = new Vector3(0f, 1.2f, 2f));
+        // The keys and the stick orbit the camera, as they walk the robot.
+        cam.AddComponent<InputContext>(c => c.set = InputBindings.Robot);
 
         var sun = new GameObject("Sun");
         sun.transform.rotation = Mathx.Euler(48f, -35f, 0f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using RotorMech.Engine;
 using RotorMech.Engine.Animation;
 using RotorMech.Engine.Audio;
+using RotorMech.Engine.Input;
 using RotorMech.Engine.Physics;
 using RotorMech.Engine.Rendering;
 using RotorMech.Game.Combat;
@@ -54,6 +55,8 @@ public static class RobotPrefab
     {
         var robot = new GameObject(name) { tag = "Player" };
         robot.transform.SetPositionAndRotation(position, rotation);
+        // While the robot is shown its keys are in force.
+        robot.AddComponent<InputContext>(c => c.set = InputBindings.Robot);
 
         // The camera first: the robot's manager and behaviours find it when they are created.
         var rig = new GameObject("PlayerCamera") { tag = Camera.MainCameraTag };

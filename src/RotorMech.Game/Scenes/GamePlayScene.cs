@@ -1,6 +1,7 @@
 using System.Numerics;
 using RotorMech.Engine;
 using RotorMech.Engine.Audio;
+using RotorMech.Engine.Input;
 using RotorMech.Engine.Packages;
 using RotorMech.Engine.Physics;
 using RotorMech.Engine.Rendering;
@@ -219,6 +220,7 @@ public static class GamePlayScene
 
         var loading = UiFactory.CreatePanel(canvas, "LoadingScreen", new Color(0.03f, 0.04f, 0.05f, 1f));
         Label(loading.transform, "Text", "Loading…", 40, MissionPalette.Body, Vector2.Zero, new Vector2(600f, 80f));
+        loading.gameObject.AddComponent<InputContext>(c => { c.set = InputBindings.Menu; c.modal = true; });
         loading.gameObject.SetActive(false);
 
         var dialogs = new Game_Dialogues
@@ -347,6 +349,8 @@ public static class GamePlayScene
         card = UiFactory.CreateImage(edge.transform, "Face", UiFactory.Center, size, Vector2.Zero, MissionPalette.Card).transform;
         if (titleFirst && title.Length > 0)
             Label(card, "Title", title, 40, titleColor, new Vector2(0f, size.Y / 2f - 50f), new Vector2(size.X - 40f, 60f));
+        // Up, it has the input: the game under it reads none.
+        shade.gameObject.AddComponent<InputContext>(c => { c.set = InputBindings.Menu; c.modal = true; });
         shade.gameObject.SetActive(false);
         return shade.gameObject;
     }

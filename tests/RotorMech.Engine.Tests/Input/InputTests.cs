@@ -8,6 +8,14 @@ namespace RotorMech.Engine.Tests.Input;
 
 public class InputTests
 {
+    /// <summary>A host whose bindings are those of context <paramref name="set"/> (no scene says otherwise).</summary>
+    static HeadlessHost Host(string set = InputBindings.Robot, float frameDelta = 1f / 60f)
+    {
+        var host = new HeadlessHost(frameDelta: frameDelta);
+        host.Context.GetService<InputBindings>().defaultSet = set;
+        return host;
+    }
+
     [Fact]
     public void Key_presses_show_for_exactly_one_frame_even_when_tapped_between_frames()
     {
@@ -33,7 +41,7 @@ public class InputTests
     [Fact]
     public void Engine_axes_ease_keys_in_and_out_while_raw_axes_jump()
     {
-        using var host = new HeadlessHost(frameDelta: 0.1f);
+        using var host = Host(frameDelta: 0.1f);
         var input = host.Context.Input;
         input.SetKey(KeyCode.D, true);
         host.Step();
@@ -74,7 +82,7 @@ public class InputTests
     [Fact]
     public void Keys_feed_the_virtual_axes_without_overriding_scripts_when_idle()
     {
-        using var host = new HeadlessHost();
+        using var host = Host();
         var input = host.Context.Input;
         VirtualInput.SetAxis("Horizontal", 0.4f);
         host.Step(2);
@@ -101,7 +109,7 @@ public class InputTests
     [Fact]
     public void Engine_buttons_follow_their_keys_mouse_and_gamepad()
     {
-        using var host = new HeadlessHost();
+        using var host = Host();
         var input = host.Context.Input;
         input.SetKey(KeyCode.Space, true);
         input.SetKey(KeyCode.Tab, true);
@@ -112,13 +120,15 @@ public class InputTests
         host.Step();
         Assert.True(In.GetButtonUp("Jump"));
 
+        // The guns' buttons are the arcade helicopter's.
+        host.Context.GetService<InputBindings>().defaultSet = InputBindings.ArcadeHelicopter;
         input.SetGamepad(true, "pad");
         input.SetGamepadTrigger(left: false, 0.9f);
         host.Step();
         Assert.True(In.GetButtonDown("Fire1"));
         Assert.Equal(1f, In.GetAxis("Fire1"));
         input.SetGamepadTrigger(left: false, 0f);
-        input.SetMouseButton(2, true);
+        input.SetMouseButton(1, true);
         host.Step();
         Assert.True(In.GetButtonUp("Fire1"));
         Assert.True(In.GetButton("Fire2"));
@@ -161,7 +171,7 @@ public class InputTests
     [Fact]
     public void The_cursor_is_captured_only_for_the_gameplay_scene_while_it_runs_focused_without_Alt()
     {
-        using var host = new HeadlessHost();
+        using var host = Host();
         host.SetBuildList([new SceneDefinition("GamePlay", _ => In.captureCursor = true), new SceneDefinition("MainMenu", _ => { })]);
         host.LoadScene("GamePlay");
         var input = host.Context.Input;
@@ -202,7 +212,7 @@ public class InputTests
     [Fact]
     public void A_freshly_captured_cursor_does_not_turn_the_view_with_what_the_pointer_did_before()
     {
-        using var host = new HeadlessHost();
+        using var host = Host();
         host.SetBuildList([new SceneDefinition("GamePlay", _ => In.captureCursor = true)]);
         var input = host.Context.Input;
         // The pointer arrives in the window before gameplay has the cursor.
@@ -230,7 +240,7 @@ public class InputTests
     [Fact]
     public void Unplugging_the_gamepad_lets_go_of_its_buttons()
     {
-        using var host = new HeadlessHost();
+        using var host = Host();
         var input = host.Context.Input;
         input.SetGamepad(true, "pad");
         input.SetGamepadButton(GamepadButton.South, true);

@@ -1,3 +1,4 @@
+using RotorMech.Engine.Input;
 using System.Numerics;
 using RotorMech.Engine.UI;
 using static RotorMech.Engine.UI.UiFactory;
@@ -178,7 +179,7 @@ public class PointerTests
     [Fact]
     public void A_mouse_click_on_the_interface_is_not_also_a_shot()
     {
-        using var ui = new UiKit();
+        using var ui = new UiKit(InputBindings.ArcadeHelicopter);
         CreateButton(ui.Root, "B", "B", Center, new Vector2(200f, 80f), Vector2.Zero);
         ui.Step();
 

@@ -1,3 +1,4 @@
+using RotorMech.Engine.Input;
 using System.Numerics;
 using RotorMech.Engine.Hosting;
 using RotorMech.Engine.UI;
@@ -10,7 +11,12 @@ sealed class UiKit : IDisposable
     public HeadlessHost Host { get; } = new();
     public Canvas Canvas { get; }
 
-    public UiKit() { Canvas = UiFactory.CreateCanvas(); }
+    /// <summary>A canvas, with the bindings of context <paramref name="set"/> in force.</summary>
+    public UiKit(string set = InputBindings.Robot)
+    {
+        Host.Context.GetService<InputBindings>().defaultSet = set;
+        Canvas = UiFactory.CreateCanvas();
+    }
 
     public EngineContext Ctx => Host.Context;
     public Transform Root => Canvas.transform;

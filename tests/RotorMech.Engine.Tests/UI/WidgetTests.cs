@@ -157,7 +157,7 @@ public class WidgetTests
     [Fact]
     public void The_throttle_strip_takes_the_last_touch_inside_keeps_it_after_lifting_and_follows_its_keys()
     {
-        using var ui = new UiKit();
+        using var ui = new UiKit(InputBindings.Helicopter);
         var input = ui.Ctx.Input;
         var strip = new TouchStrip(new Rect(0f, 0f, 1280f / 2f, 50f));
         ui.Step();

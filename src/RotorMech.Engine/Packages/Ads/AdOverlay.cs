@@ -32,6 +32,8 @@ public sealed class AdOverlay
         BannerLayer = UiFactory.CreateStretched(root, "Banners");
 
         Panel = UiFactory.CreatePanel(root, "FullScreenAd", PanelColor);
+        // While an ad covers the screen the game reads no input.
+        Panel.gameObject.AddComponent<Input.InputContext>(c => { c.set = Input.InputBindings.Menu; c.modal = true; });
         var panel = Panel.transform;
         Title = UiFactory.CreateText(panel, "Title", "", 44, TextAnchor.MiddleCenter, Color.white);
         Title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.62f), new Vector2(900f, 80f), Vector2.Zero);
