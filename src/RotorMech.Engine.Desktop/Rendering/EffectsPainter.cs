@@ -48,11 +48,11 @@ internal sealed unsafe class EffectsPainter : IDisposable
             bool additive = pass == 1;
             Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
             for (int i = 0; i < ps.Count; i++)
-                if (Visible(ps[i], mask) && IsAdditive(ps[i].material, defaultAdditive: false) == additive) DrawParticles(ps[i], right, up);
+                if (ps[i].isVisible && Visible(ps[i], mask) && IsAdditive(ps[i].material, defaultAdditive: false) == additive) DrawParticles(ps[i], right, up);
             for (int i = 0; i < ls.Count; i++)
-                if (Visible(ls[i], mask) && IsAdditive(ls[i].material, false) == additive) DrawLine(ls[i], eye);
+                if (Visible(ls[i], mask) && IsAdditive(ls[i].sharedMaterial, false) == additive) DrawLine(ls[i], eye);
             for (int i = 0; i < ts.Count; i++)
-                if (Visible(ts[i], mask) && IsAdditive(ts[i].material, false) == additive) DrawTrail(ts[i], eye);
+                if (Visible(ts[i], mask) && IsAdditive(ts[i].sharedMaterial, false) == additive) DrawTrail(ts[i], eye);
             Raylib.EndBlendMode();
         }
         Rlgl.DrawRenderBatchActive();
@@ -99,7 +99,7 @@ internal sealed unsafe class EffectsPainter : IDisposable
         if (scratch.Length < n + 1) scratch = new Vector3[Math.Max(n + 1, scratch.Length * 2)];
         line.GetWorldPositions(scratch);
         if (line.loop) scratch[n++] = scratch[0];
-        tint = line.material?.color ?? EngineColor.white;
+        tint = line.sharedMaterial?.color ?? EngineColor.white;
         Ribbon(scratch.AsSpan(0, n), eye, line.startWidth, line.endWidth, line.startColor, line.endColor);
     }
 
@@ -112,7 +112,7 @@ internal sealed unsafe class EffectsPainter : IDisposable
         int k = 0;
         scratch[k++] = trail.transform.position;
         for (int i = n - 1; i >= 0; i--) scratch[k++] = trail.GetPosition(i);
-        tint = trail.material?.color ?? EngineColor.white;
+        tint = trail.sharedMaterial?.color ?? EngineColor.white;
         Ribbon(scratch.AsSpan(0, k), eye, trail.startWidth, trail.endWidth, trail.startColor, trail.endColor);
     }
 

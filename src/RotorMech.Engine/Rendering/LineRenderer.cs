@@ -2,8 +2,9 @@ using System.Numerics;
 
 namespace RotorMech.Engine.Rendering;
 
-/// <summary>A camera-facing ribbon through two or more points (a laser, a tracer, a tow line).</summary>
-public sealed class LineRenderer : Behaviour
+/// <summary>A camera-facing ribbon through two or more points (a laser, a tracer, a tow line). As a
+/// renderer it is hidden by switching it off, as meshes are; its material tints it.</summary>
+public sealed class LineRenderer : Renderer
 {
     Vector3[] points = new Vector3[2];
     int countValue = 2;
@@ -16,7 +17,6 @@ public sealed class LineRenderer : Behaviour
     public bool useWorldSpace = true;
     /// <summary>Join the last point back to the first.</summary>
     public bool loop;
-    public Material? material;
 
     public float widthMultiplier
     {
@@ -66,6 +66,5 @@ public sealed class LineRenderer : Behaviour
 
     internal ReadOnlySpan<Vector3> RawPoints => points.AsSpan(0, countValue);
 
-    protected override void OnEnable() => RenderWorld.Of(this).Add(this);
-    protected override void OnDisable() => RenderWorld.Of(this).Remove(this);
+    internal override Mesh? DrawMesh => null;
 }

@@ -85,7 +85,23 @@ public sealed class ParticleSystem : Behaviour
     public Vector3 shapeBoxSize = Vector3.One;
     public ParticleSpace simulationSpace = ParticleSpace.Local;
     public bool useUnscaledTime;
-    public Material? material;
+
+    /// <summary>The material of its renderer (<see cref="renderer"/>), which tints the particles.</summary>
+    public Material? material
+    {
+        get => renderer.sharedMaterial;
+        set => renderer.sharedMaterial = value;
+    }
+
+    ParticleSystemRenderer? drawer;
+
+    /// <summary>What shows the particles: added with the system. Switching it off hides them while
+    /// they keep moving, as switching off a mesh renderer hides a mesh.</summary>
+    public ParticleSystemRenderer renderer =>
+        drawer is { destroyed: false } d ? d : drawer = GetComponent<ParticleSystemRenderer>() ?? gameObject.AddComponent<ParticleSystemRenderer>();
+
+    /// <summary>Whether its particles are drawn now.</summary>
+    public bool isVisible => drawer is { destroyed: false, enabled: true };
     /// <summary>Seed of the random numbers; the same seed gives the same particles.</summary>
     public int randomSeed;
 
@@ -118,6 +134,12 @@ public sealed class ParticleSystem : Behaviour
     }
 
     Random Rng => rng ??= new Random(randomSeed != 0 ? randomSeed : InstanceId);
+
+    internal override void AfterAdded()
+    {
+        _ = renderer;
+        base.AfterAdded();
+    }
 
     protected override void OnEnable()
     {
@@ -309,4 +331,10 @@ public sealed class ParticleSystem : Behaviour
         float t = Mathx.Clamp01(p.normalizedAge);
         return (p.startColor * Color.Lerp(Color.white, endColor, t), p.startSize * Mathx.Lerp(1f, endSize, t));
     }
+}
+
+/// <summary>The renderer of a <see cref="ParticleSystem"/> on the same object: its switch and material.</summary>
+public sealed class ParticleSystemRenderer : Renderer
+{
+    internal override Mesh? DrawMesh => null;
 }

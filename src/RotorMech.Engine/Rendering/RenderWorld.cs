@@ -30,14 +30,32 @@ public sealed class RenderWorld : IEngineSystem
     public IReadOnlyList<LineRenderer> Lines => lines.Items;
     public IReadOnlyList<TrailRenderer> Trails => trails.Items;
 
-    internal void Add(Renderer r) => renderers.Add(r);
-    internal void Remove(Renderer r) => renderers.Remove(r);
+    // Lines and trails are renderers drawn by the effects pass, not meshes; a particle system's
+    // renderer only says whether its particles show, which the painter asks.
+    internal void Add(Renderer r)
+    {
+        switch (r)
+        {
+            case LineRenderer l: lines.Add(l); break;
+            case TrailRenderer t: trails.Add(t); break;
+            case ParticleSystemRenderer: break;
+            default: renderers.Add(r); break;
+        }
+    }
+
+    internal void Remove(Renderer r)
+    {
+        switch (r)
+        {
+            case LineRenderer l: lines.Remove(l); break;
+            case TrailRenderer t: trails.Remove(t); break;
+            case ParticleSystemRenderer: break;
+            default: renderers.Remove(r); break;
+        }
+    }
+
     internal void Add(ParticleSystem p) => particles.Add(p);
     internal void Remove(ParticleSystem p) => particles.Remove(p);
-    internal void Add(LineRenderer l) => lines.Add(l);
-    internal void Remove(LineRenderer l) => lines.Remove(l);
-    internal void Add(TrailRenderer t) => trails.Add(t);
-    internal void Remove(TrailRenderer t) => trails.Remove(t);
 
     internal void Add(Camera c)
     {

@@ -5,9 +5,9 @@ namespace RotorMech.Engine.Rendering;
 /// <summary>
 /// A ribbon left behind a moving object, as long as the last <see cref="time"/> seconds of its
 /// path. A time of zero or less shows nothing and forgets the path (pooled effects clear their
-/// trail that way).
+/// trail that way). As a renderer it is hidden by switching it off, and records no path meanwhile.
 /// </summary>
-public sealed class TrailRenderer : Behaviour
+public sealed class TrailRenderer : Renderer
 {
     struct Point { public Vector3 position; public float born; }
 
@@ -23,7 +23,6 @@ public sealed class TrailRenderer : Behaviour
     public float minVertexDistance = 0.1f;
     /// <summary>While false the trail adds no points (the old ones still fade).</summary>
     public bool emitting = true;
-    public Material? material;
 
     /// <summary>How many seconds of path are shown.</summary>
     public float time
@@ -81,6 +80,5 @@ public sealed class TrailRenderer : Behaviour
         head = 0;
     }
 
-    protected override void OnEnable() => RenderWorld.Of(this).Add(this);
-    protected override void OnDisable() => RenderWorld.Of(this).Remove(this);
+    internal override Mesh? DrawMesh => null;
 }
