@@ -45,6 +45,8 @@ public sealed class EngineContext : IDisposable
     public SceneManagerState Scenes { get; }
     public VirtualInputState VirtualInput { get; } = new();
     public InputState Input { get; } = new();
+    /// <summary>The game's random numbers; seeded the same in every run unless a host reseeds it.</summary>
+    public RandomSource Random { get; } = new();
     public string DataDirectory { get; }
     public string ContentDirectory { get; set; }
 
