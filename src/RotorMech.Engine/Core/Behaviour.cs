@@ -108,7 +108,12 @@ public abstract class Behaviour : Component
         enableCalled = true;
         var reg = EngineContext.Current.Scenes.Registry;
         reg.Add(this);
-        if (Has(Callbacks.OnEnable)) Call(OnEnable, "OnEnable");
+        if (Has(Callbacks.OnEnable))
+        {
+            // Written out: a method-group delegate would allocate on every activation of a pooled object.
+            try { OnEnable(); }
+            catch (Exception e) { Report(e, "OnEnable"); }
+        }
         if (!started && !inStartQueue) { inStartQueue = true; reg.QueueStart(this); }
     }
 
@@ -117,7 +122,11 @@ public abstract class Behaviour : Component
         if (!enableCalled) return;
         enableCalled = false;
         EngineContext.Current.Scenes.Registry.Remove(this);
-        if (Has(Callbacks.OnDisable)) Call(OnDisable, "OnDisable");
+        if (Has(Callbacks.OnDisable))
+        {
+            try { OnDisable(); }
+            catch (Exception e) { Report(e, "OnDisable"); }
+        }
     }
 
     internal void RunStart()

@@ -78,15 +78,51 @@ public sealed class GameObject : EngineObject
         if (now)
         {
             // Parents wake before children, like a scene being built.
-            foreach (var c in components.ToArray()) c.OnObjectActivated();
-            foreach (var child in transform.ChildrenSnapshot()) child.gameObject.RefreshActive();
+            NotifyComponents(activated: true);
+            RefreshChildren();
         }
         else
         {
-            foreach (var child in transform.ChildrenSnapshot()) child.gameObject.RefreshActive();
-            foreach (var c in components.ToArray()) c.OnObjectDeactivated();
+            RefreshChildren();
+            NotifyComponents(activated: false);
         }
         foreach (var s in ctx.systemArray) s.ActiveChanged(this, now);
+    }
+
+    // Callbacks may add components or reparent children while these walk: walk a copy, borrowed
+    // from a pool so that pooled objects go on and off without garbage.
+    void NotifyComponents(bool activated)
+    {
+        var list = Borrow(components, out int n);
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (activated) list[i].OnObjectActivated(); else list[i].OnObjectDeactivated();
+        }
+        finally { GiveBack(list, n); }
+    }
+
+    void RefreshChildren()
+    {
+        var kids = Borrow(transform.children, out int n);
+        try { for (int i = 0; i < n; i++) kids[i].gameObject.RefreshActive(); }
+        finally { GiveBack(kids, n); }
+    }
+
+    static T[] Borrow<T>(List<T> list, out int n)
+    {
+        n = list.Count;
+        if (n == 0) return [];
+        var a = System.Buffers.ArrayPool<T>.Shared.Rent(n);
+        list.CopyTo(a);
+        return a;
+    }
+
+    static void GiveBack<T>(T[] a, int n)
+    {
+        if (n == 0) return;
+        Array.Clear(a, 0, n);
+        System.Buffers.ArrayPool<T>.Shared.Return(a);
     }
 
     // ---- components ----
@@ -180,13 +216,19 @@ public sealed class GameObject : EngineObject
     {
         if (destroyed || !hierarchyActive) return 0;
         int n = 0;
-        foreach (var c in components.ToArray())
+        var list = Borrow(components, out int count);
+        try
         {
-            if (c.destroyed || c is not IMessageReceiver<TMessage> r) continue;
-            n++;
-            try { r.OnMessage(message); }
-            catch (Exception e) { EngineContext.Current.ReportException(e, $"{c.GetType().Name}.OnMessage({typeof(TMessage).Name}) on {name}"); }
+            for (int i = 0; i < count; i++)
+            {
+                var c = list[i];
+                if (c.destroyed || c is not IMessageReceiver<TMessage> r) continue;
+                n++;
+                try { r.OnMessage(message); }
+                catch (Exception e) { EngineContext.Current.ReportException(e, $"{c.GetType().Name}.OnMessage({typeof(TMessage).Name}) on {name}"); }
+            }
         }
+        finally { GiveBack(list, count); }
         return n;
     }
 
@@ -202,7 +244,9 @@ public sealed class GameObject : EngineObject
     public int BroadcastMessage<TMessage>(TMessage message)
     {
         int n = SendMessage(message);
-        foreach (var child in transform.ChildrenSnapshot()) n += child.gameObject.BroadcastMessage(message);
+        var kids = Borrow(transform.children, out int count);
+        try { for (int i = 0; i < count; i++) n += kids[i].gameObject.BroadcastMessage(message); }
+        finally { GiveBack(kids, count); }
         return n;
     }
 

@@ -38,6 +38,7 @@ public abstract partial class Collider : Behaviour
     internal int regId;                 // new for every entry into the world: pairs key on it
     internal BodyRecord? owner;         // the body that carries its shape
     internal RigidBodyShape? shape;
+    internal RigidBodyShape? spare;     // the last shape, kept for a rebuild of the same geometry
     internal List<Collider>? ignoredWith;
     // Pose relative to the carrying body, for colliders on child objects.
     internal Vector3 relPos;

@@ -40,6 +40,7 @@ internal sealed class BodyRecord
     }
 
     public bool IsStatic => rb is null;
+    public bool BelongsTo(PhysicsWorld w) => world == w;
 
     /// <summary>Awake from the coming step on, gravity included.</summary>
     public void Wake()
@@ -181,43 +182,13 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         rb.record = rec;
         jb.Position = t.position;
         jb.Orientation = t.rotation;
-        jb.AffectedByGravity = false;
-        jb.Friction = rb.friction;
-        jb.AllowedMotion = Rigidbody.ToMotionAxes(rb.constraints);
-        jb.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
-        ApplyDamping(rec);
-        if (rb.isKinematic) jb.MotionType = MotionType.Kinematic;
-        rb.TakeStoredVelocities(out var v, out var w);
-        if (!rb.isKinematic)
-        {
-            jb.Velocity = v;
-            jb.AngularVelocity = w;
-        }
-        rb.ClearPending();
-        rb.pending = false;
+        ApplySettings(rec, rb);
         bodies.Add(rec);
         orderDirty = true;
         listeningDirty = true;
         Watch(rec);
         MarkShapesDirty(rec);
-        // Colliders below it that were static or rode a parent's body now ride this one.
-        foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>())
-            if (c.registered) pending.Add(c);
-    }
-
-    internal void Remove(Rigidbody rb)
-    {
-        var rec = rb.record!;
-        foreach (var c in rec.colliders)
-        {
-            c.shape = null;
-            c.owner = null;
-            if (c.registered) pending.Add(c);
-        }
-        rec.colliders.Clear();
-        RemoveRecord(rec);
-        rb.record = null;
-        rb.ClearPending();
+        QueueChildColliders(rb);
     }
 
     void Detach(Collider c)
@@ -226,6 +197,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (o is null) return;
         if (c.shape is not null && !o.dead && c.shape.RigidBody == o.jb)
             o.jb.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+        if (c.shape is not null) c.spare = c.shape;
         c.shape = null;
         c.owner = null;
         if (o.IsStatic) RemoveRecord(o);
@@ -494,6 +466,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     static RigidBodyShape CreateShape(Collider c, in Primitive p, Vector3 translation, Quaternion rotation, bool forceTransformed)
     {
         bool plain = !forceTransformed && translation.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 1f - 1e-7f;
+        if (Reusable(c, p, plain, translation, rotation) is { } again) return again;
         if (plain)
         {
             return p.kind switch

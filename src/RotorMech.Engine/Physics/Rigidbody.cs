@@ -56,6 +56,7 @@ public sealed class Rigidbody : Component
 
     internal PhysicsWorld? world;
     internal BodyRecord? record;
+    internal BodyRecord? parkedRecord;      // kept while the object is inactive
 
     // Changes waiting for the next step. Continuous parts spread over the step's substeps.
     internal bool pending;
@@ -86,15 +87,30 @@ public sealed class Rigidbody : Component
                 Log.Error($"{gameObject.name} already has a rigid body; the second one is ignored");
                 return;
             }
-        PhysicsWorld.ForCurrent().Add(this);
+        var w = PhysicsWorld.ForCurrent();
+        if (parkedRecord is { } parked)
+        {
+            if (w.Unpark(this, parked)) return;
+            parkedRecord = null;
+        }
+        w.Add(this);
     }
 
+    // An inactive object's body is parked: it comes back at the transform's pose of that moment,
+    // at rest unless a velocity was set while it was away.
     void Leave()
     {
         if (record is null) return;
-        world!.Remove(this);
+        world!.Park(this);
         storedVelocity = Vector3.Zero;
         storedAngularVelocity = Vector3.Zero;
+    }
+
+    internal override void RunDestroy()
+    {
+        if (parkedRecord is not { } parked) return;
+        parkedRecord = null;
+        world?.DiscardParked(parked);
     }
 
     internal void TakeStoredVelocities(out Vector3 v, out Vector3 w)
