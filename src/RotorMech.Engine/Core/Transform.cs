@@ -25,6 +25,8 @@ public sealed class Transform : Component
     /// Per thread: hosts on other threads (parallel tests) must not see it.</summary>
     [ThreadStatic] internal static bool suppressChangeNotify;
     internal Action<Transform>? changedByUser;
+    /// <summary>Set when a rigid body on this object is drawn interpolated.</summary>
+    internal Physics.DrawnPose? drawnPose;
 
     internal Transform(GameObject owner) { gameObject = owner; }
 
@@ -192,6 +194,22 @@ public sealed class Transform : Component
             localRot = Quaternion.Normalize(parentT is null ? value : Quaternion.Inverse(parentT.rotation) * value);
             MarkDirty();
         }
+    }
+
+    /// <summary>Where the object is drawn this frame: its position, or, on an interpolated rigid
+    /// body (or a child of one), the pose between the last two physics steps. Cameras follow this;
+    /// game logic reads <see cref="position"/>.</summary>
+    public Vector3 drawnPosition { get { Physics.BodyInterpolation.Drawn(this, out var p, out _); return p; } }
+
+    /// <summary>The rotation the object is drawn with this frame (see <see cref="drawnPosition"/>).</summary>
+    public Quaternion drawnRotation { get { Physics.BodyInterpolation.Drawn(this, out _, out var r); return r; } }
+
+    /// <summary>Puts back a local pose read earlier, bit for bit (no normalising on the way in).</summary>
+    internal void SetLocalPoseExact(Vector3 p, Quaternion r)
+    {
+        localPos = p;
+        localRot = r;
+        MarkDirty();
     }
 
     public Vector3 eulerAngles

@@ -25,6 +25,10 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => S.GetMouseButtonUp(button);
     public static Vector3 mousePosition => new(S.MousePosition, 0f);
     public static Vector2 mouseDelta => S.MouseDelta;
+    /// <summary>The pointer's raw travel in pixels this frame (y up), unclamped and unscaled, while
+    /// gameplay holds the captured cursor; zero otherwise. Mouse look and mouse steering read it
+    /// (see <see cref="PointerLook"/>).</summary>
+    public static Vector2 mouseLookDelta => S.CursorCaptured ? S.MouseDelta : Vector2.Zero;
     public static Vector2 mouseScrollDelta => S.MouseScrollDelta;
     public static bool mousePresent => S.MousePresent;
 
@@ -63,7 +67,7 @@ public static class Input
         set => S.RequestCursorCapture(value ? Ctx.Scenes.ActiveScene : null);
     }
 
-    /// <summary>Whether the cursor is captured this frame (mouse motion then drives "Mouse X"/"Mouse Y").</summary>
+    /// <summary>Whether the cursor is captured this frame (mouse motion then turns the view, <see cref="mouseLookDelta"/>).</summary>
     public static bool cursorCaptured => S.CursorCaptured;
 
     public static InputBindings bindings => B;

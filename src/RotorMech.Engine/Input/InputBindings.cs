@@ -233,7 +233,7 @@ public sealed class InputBindings
 {
     public const string Common = "Common", Robot = "Robot", Helicopter = "Helicopter", ArcadeHelicopter = "ArcadeHelicopter", Menu = "Menu";
 
-    /// <summary>Full look-pad deflection from the mouse, in pixels per second.</summary>
+    /// <summary>Pixels per second of mouse travel that a virtual axis fed by the mouse reads as full deflection.</summary>
     public const float MouseLookPixelsPerSecond = 1500f;
 
     readonly Dictionary<string, BindingSet> sets = new();
@@ -297,8 +297,10 @@ public sealed class InputBindings
         s.AddEngineAxis(new AxisBinding { name = "Mouse Y", mouse = MouseAxis.Y, gamepadAxis = GamepadAxis.RightY });
         s.BindVirtualAxis(new AxisBinding { name = "Horizontal", positive = [KeyCode.D, KeyCode.RightArrow], negative = [KeyCode.A, KeyCode.LeftArrow], gamepadAxis = GamepadAxis.LeftX });
         s.BindVirtualAxis(new AxisBinding { name = "Vertical", positive = [KeyCode.W, KeyCode.UpArrow], negative = [KeyCode.S, KeyCode.DownArrow], gamepadAxis = GamepadAxis.LeftY });
-        s.BindVirtualAxis(new AxisBinding { name = "Mouse X", mouse = MouseAxis.X, mouseScale = 1f / MouseLookPixelsPerSecond, gamepadAxis = GamepadAxis.RightX });
-        s.BindVirtualAxis(new AxisBinding { name = "Mouse Y", mouse = MouseAxis.Y, mouseScale = 1f / MouseLookPixelsPerSecond, gamepadAxis = GamepadAxis.RightY });
+        // The look pad's axes take the right stick; the mouse turns the view through PointerLook
+        // instead, since a pad's deflection clamps and a mouse's travel must not.
+        s.BindVirtualAxis(new AxisBinding { name = "Mouse X", gamepadAxis = GamepadAxis.RightX });
+        s.BindVirtualAxis(new AxisBinding { name = "Mouse Y", gamepadAxis = GamepadAxis.RightY });
     }
 
     public IReadOnlyCollection<BindingSet> Sets => sets.Values;

@@ -239,6 +239,32 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Interpolate for bodies the player watches move (the robot, vehicles, enemies,
+    /// projectiles): drawn and followed by cameras between the last two physics poses, so that they
+    /// move on every frame at any frame rate. Game logic keeps reading the real pose.</summary>
+    public RigidbodyInterpolation interpolation
+    {
+        get => drawnPose is null ? RigidbodyInterpolation.None : RigidbodyInterpolation.Interpolate;
+        set
+        {
+            if (value == interpolation) return;
+            var system = BodyInterpolation.ForCurrent();
+            if (value == RigidbodyInterpolation.Interpolate)
+            {
+                drawnPose = new DrawnPose(this);
+                transform.drawnPose = drawnPose;
+                system.Add(drawnPose);
+            }
+            else
+            {
+                system.Remove(drawnPose!);
+                if (transform.drawnPose == drawnPose) transform.drawnPose = null;
+                drawnPose = null;
+            }
+        }
+    }
+    DrawnPose? drawnPose;
+
     // ---- state ----
 
     /// <summary>World-space velocity in units per second. Setting it on a dynamic body wakes it;

@@ -79,6 +79,7 @@ public static class RobotPrefab
             // The animation sets the walking velocity; ground friction would only eat into it.
             b.friction = 0f;
             b.constraints = RigidbodyConstraints.FreezeRotation;
+            b.interpolation = RigidbodyInterpolation.Interpolate;
         });
         // The pivot stands a little above the capsule's bottom, so that the ground ray starts
         // above the ground it looks for even when a hard landing sinks the capsule in a little.

@@ -39,11 +39,12 @@ public class FollowCamera : Behaviour
         }
 
         view.fieldOfView = 60f;
-        float y = Mathx.SmoothDampAngle(transform.eulerAngles.Y, target.eulerAngles.Y, ref yVelocity, smooth, Time.deltaTime);
+        // The target as drawn this frame: an interpolated body moves on every frame.
+        float y = Mathx.SmoothDampAngle(transform.eulerAngles.Y, Mathx.ToEuler(target.drawnRotation).Y, ref yVelocity, smooth, Time.deltaTime);
         transform.eulerAngles = new Vector3(Angle, y, 0f);
 
         var back = Vector3.Transform(-Vector3.UnitZ, transform.rotation);
-        var pivot = target.position + new Vector3(0f, height, 0f);
+        var pivot = target.drawnPosition + new Vector3(0f, height, 0f);
         transform.position = pivot + back * AdjustLineOfSight(pivot, back);
     }
 

@@ -5,7 +5,7 @@ using RotorMech.Engine.Input;
 namespace RotorMech.Game.Player;
 
 /// <summary>
-/// The camera that orbits the robot on foot and in robot flight. The look pad turns it; the
+/// The camera that orbits the robot on foot and in robot flight. The look pad and the mouse turn it; the
 /// behaviours ask for offsets, field of view and an upper pitch limit, and the camera eases toward
 /// them. It pulls in toward the robot when scenery would hide it. Runs after all frame updates so
 /// that it sees the robot's final pose of the frame.
@@ -76,6 +76,10 @@ public class ThirdPersonOrbitCam : Behaviour
 
         tempAngleH += Mathx.Clamp(VirtualInput.GetAxis("Mouse X"), -1f, 1f) * horizontalAimingSpeed * dt;
         tempAngleV += Mathx.Clamp(VirtualInput.GetAxis("Mouse Y"), -1f, 1f) * verticalAimingSpeed * dt;
+        // The mouse is no look pad: every pixel it travels turns the goals, however fast it moves.
+        var mouseTurn = PointerLook.Turn();
+        tempAngleH += mouseTurn.X;
+        tempAngleV += mouseTurn.Y;
         tempAngleV = Mathx.Clamp(tempAngleV, minVerticalAngle, targetMaxVerticalAngle);
 
         angleH = Mathx.Lerp(angleH, tempAngleH, DampTime * dt);
@@ -87,7 +91,9 @@ public class ThirdPersonOrbitCam : Behaviour
 
         view.fieldOfView = Mathx.Lerp(view.fieldOfView, targetFOV, dt);
 
-        var baseTempPosition = player.position + Vector3.Transform(targetPivotOffset, camYRotation);
+        // The robot as drawn this frame, so that the camera moves with the picture on every frame.
+        var playerPos = player.drawnPosition;
+        var baseTempPosition = playerPos + Vector3.Transform(targetPivotOffset, camYRotation);
         var noCollisionOffset = targetCamOffset;
         if (targetCamOffset.Z <= 0f)
         {
@@ -107,7 +113,7 @@ public class ThirdPersonOrbitCam : Behaviour
         smoothPivotOffset = Mathx.Lerp(smoothPivotOffset, targetPivotOffset, smooth * dt);
         smoothCamOffset = Mathx.Lerp(smoothCamOffset, noCollisionOffset, smooth * dt);
 
-        cam.position = player.position + Vector3.Transform(smoothPivotOffset, camYRotation) + Vector3.Transform(smoothCamOffset, aimRotation);
+        cam.position = playerPos + Vector3.Transform(smoothPivotOffset, camYRotation) + Vector3.Transform(smoothCamOffset, aimRotation);
     }
 
     // ---- goals ----
@@ -155,13 +161,14 @@ public class ThirdPersonOrbitCam : Behaviour
 
     internal bool ViewingPosCheck(Vector3 checkPos, float deltaPlayerHeight)
     {
-        var target = player!.position + Vector3.UnitY * deltaPlayerHeight;
+        var target = player!.drawnPosition + Vector3.UnitY * deltaPlayerHeight;
         return !sight.Blocked(checkPos, target - checkPos, relCameraPosMag, player, null);
     }
 
     internal bool ReverseViewingPosCheck(Vector3 checkPos, float deltaPlayerHeight, float maxDistance)
     {
-        var origin = player!.position + Vector3.UnitY * deltaPlayerHeight;
-        return !sight.Blocked(origin, checkPos - player.position, maxDistance, player, transform);
+        var playerPos = player!.drawnPosition;
+        var origin = playerPos + Vector3.UnitY * deltaPlayerHeight;
+        return !sight.Blocked(origin, checkPos - playerPos, maxDistance, player, transform);
     }
 }

@@ -182,13 +182,16 @@ public class InputTests
         host.Step();
         Assert.Equal(2.5f, In.GetAxis("Mouse X"), 4);
         Assert.Equal(-1f, In.GetAxis("Mouse Y"), 4);
-        Assert.Equal(25f * 60f / InputBindings.MouseLookPixelsPerSecond, VirtualInput.GetAxis("Mouse X"), 3);
+        // Mouse look reads the raw travel; the look pad's virtual axes are left to the pad and stick.
+        Assert.Equal(new Vector2(25f, -10f), In.mouseLookDelta);
+        Assert.Equal(0f, VirtualInput.GetAxis("Mouse X"));
 
         input.SetKey(KeyCode.LeftAlt, true);
         input.AddMouseMotion(new Vector2(25f, 0f));
         host.Step();
         Assert.False(In.cursorCaptured);
         Assert.Equal(0f, In.GetAxis("Mouse X"));
+        Assert.Equal(Vector2.Zero, In.mouseLookDelta);
         input.SetKey(KeyCode.LeftAlt, false);
 
         Time.timeScale = 0f; // a dialog froze the game
@@ -220,8 +223,7 @@ public class InputTests
         host.LoadScene("GamePlay");
         host.Step();
         Assert.True(In.cursorCaptured);
-        Assert.Equal(0f, VirtualInput.GetAxis("Mouse X"));
-        Assert.Equal(0f, VirtualInput.GetAxis("Mouse Y"));
+        Assert.Equal(Vector2.Zero, In.mouseLookDelta);
 
         // Alt frees it to click a button far off; letting go captures it again without a jump.
         input.SetKey(KeyCode.LeftAlt, true);
@@ -230,11 +232,11 @@ public class InputTests
         input.SetKey(KeyCode.LeftAlt, false);
         host.Step();
         Assert.True(In.cursorCaptured);
-        Assert.Equal(0f, VirtualInput.GetAxis("Mouse X"));
+        Assert.Equal(Vector2.Zero, In.mouseLookDelta);
 
         input.AddMouseMotion(new Vector2(10f, 0f));
         host.Step();
-        Assert.True(VirtualInput.GetAxis("Mouse X") > 0f);
+        Assert.Equal(new Vector2(10f, 0f), In.mouseLookDelta);
     }
 
     [Fact]
