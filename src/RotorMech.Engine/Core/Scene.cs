@@ -28,13 +28,37 @@ public sealed class Scene
 /// <summary>One entry of the build list: a name and the code that builds the scene.</summary>
 public sealed record SceneDefinition(string Name, Action<Scene> Build);
 
-/// <summary>An asynchronous scene load: progress rises to 0.9 while building, 1 when it takes over.</summary>
-public sealed class AsyncOperation
+/// <summary>An asynchronous scene load: progress rises from 0 to 0.9 while building, 1 when it
+/// takes over. A sequence may yield it to wait for its end. A later load replaces it: it then
+/// ends done and cancelled, its progress where it was.</summary>
+public sealed class AsyncOperation : YieldInstruction, IWaitState
 {
     public float progress { get; internal set; }
     public bool isDone { get; internal set; }
+    /// <summary>True when another load replaced this one before it took over.</summary>
+    public bool isCancelled { get; private set; }
     /// <summary>While false the loaded scene waits at 0.9 instead of taking over.</summary>
     public bool allowSceneActivation { get; set; } = true;
     public event Action<AsyncOperation>? completed;
-    internal void Complete() { progress = 1f; isDone = true; completed?.Invoke(this); }
+
+    // A load counts frames, not seconds: it goes on while the game is frozen.
+    bool IWaitState.KeepWaiting => !isDone;
+    internal override IWaitState Begin() => this;
+
+    internal void Complete() { progress = 1f; Finish(); }
+
+    internal void Cancel()
+    {
+        if (isDone) return;
+        isCancelled = true;
+        Finish();
+    }
+
+    void Finish()
+    {
+        isDone = true;
+        var handlers = completed;
+        completed = null;
+        handlers?.Invoke(this);
+    }
 }

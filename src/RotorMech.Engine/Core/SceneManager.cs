@@ -58,7 +58,7 @@ public sealed class SceneManagerState
     public bool LoadScene(int index)
     {
         if (index < 0 || index >= buildList.Count) { Log.Error($"Scene with build index {index} couldn't be loaded because it is not in the build list"); return false; }
-        pending = new PendingLoad { Definition = buildList[index], Index = index };
+        Replace(new PendingLoad { Definition = buildList[index], Index = index });
         return true;
     }
 
@@ -74,8 +74,19 @@ public sealed class SceneManagerState
         if (index < 0 || index >= buildList.Count) { Log.Error($"Scene with build index {index} couldn't be loaded because it is not in the build list"); return null; }
         var op = new AsyncOperation();
         // Loading takes a few frames, so progress bars have something to show.
-        pending = new PendingLoad { Definition = buildList[index], Index = index, Op = op, FramesLeft = 3 };
+        Replace(new PendingLoad { Definition = buildList[index], Index = index, Op = op, FramesLeft = 3 });
         return op;
+    }
+
+    /// <summary>The latest request wins. An asynchronous load it replaces ends as done and
+    /// cancelled, so that whoever waits on it is let go.</summary>
+    void Replace(PendingLoad next)
+    {
+        var old = pending;
+        pending = next;
+        if (old is null) return;
+        Log.Info($"Loading scene '{next.Definition.Name}' replaces the pending load of '{old.Definition.Name}'");
+        old.Op?.Cancel();
     }
 
     /// <summary>Builds a scene now and makes it active (hosts use this for the first scene).</summary>
@@ -83,7 +94,7 @@ public sealed class SceneManagerState
     {
         int i = IndexOf(name);
         if (i < 0) throw new ArgumentException($"Scene '{name}' is not in the build list", nameof(name));
-        pending = new PendingLoad { Definition = buildList[i], Index = i };
+        Replace(new PendingLoad { Definition = buildList[i], Index = i });
         ApplyPendingLoad();
     }
 
@@ -102,13 +113,7 @@ public sealed class SceneManagerState
         }
         pending = null;
 
-        // Unload: every object of the old scene leaves, with its OnDisable and OnDestroy.
-        var old = active;
-        foreach (var go in old.objects.ToArray())
-            if (go.transform.parent is null) go.MarkDestroyed();
-        ProcessDestroys();
-        old.isLoaded = false;
-        Scheduler.Clear();
+        Unload(active);
         Registry.Compact();
 
         var scene = new Scene(p.Definition.Name, p.Index);
@@ -116,6 +121,28 @@ public sealed class SceneManagerState
         Build(scene, p.Definition.Build);
         scene.isLoaded = true;
         p.Op?.Complete();
+    }
+
+    /// <summary>Every object of the scene leaves, with its OnDisable and OnDestroy. Objects those
+    /// callbacks create belong to the scene being unloaded and leave with it (a round at a time,
+    /// as they may create more); objects kept with DontDestroyOnLoad stay, sequences and all.</summary>
+    void Unload(Scene old)
+    {
+        const int MaxRounds = 16;
+        for (int round = 0; ; round++)
+        {
+            bool any = false;
+            foreach (var go in old.objects.ToArray())
+                if (!go.destroyed && go.transform.parent is null) { go.MarkDestroyed(); any = true; }
+            ProcessDestroys();
+            if (!any) break;
+            if (round == MaxRounds)
+            {
+                Log.Error($"Unloading scene {old.name}: its objects still create objects as they are destroyed; {old.objects.Count} left behind");
+                break;
+            }
+        }
+        old.isLoaded = false;
     }
 
     void Build(Scene scene, Action<Scene> builder)
