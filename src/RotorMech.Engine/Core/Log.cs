@@ -1,4 +1,4 @@
-using System.Collections.Concurrent;
+using RotorMech.Engine.Services;
 
 namespace RotorMech.Engine;
 
@@ -9,12 +9,24 @@ public readonly record struct LogEntry(LogLevel Level, string Message, long Fram
 /// <summary>
 /// The game's log: fixed texts at three levels, written to the console, to the log file in the
 /// data directory, and to the current host's memory sink that tests read.
+/// The file is buffered and flushed on warnings, errors, at most a second after an info line,
+/// and at exit; a run of identical lines is written once, then one line with the count. Logging
+/// never brings the game down: a file that fails is reported once on standard error and dropped.
 /// </summary>
 public static class Log
 {
+    public const string FileName = "RotorMech.log";
+    /// <summary>Info lines reach the disk at most this long after they were logged.</summary>
+    const long InfoFlushTicks = TimeSpan.TicksPerSecond;
+
     static readonly object FileLock = new();
     static StreamWriter? file;
     static string? filePath;
+    static string? lastLine;
+    static LogLevel lastLevel;
+    static int repeats;
+    static long lastFlush;
+    static bool exitHooked;
 
     /// <summary>Echo to standard output (off in tests to keep their output readable).</summary>
     public static bool Console { get; set; } = true;
@@ -23,81 +35,273 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "[warn] ",
+        LogLevel.Error => "[error] ",
+        _ => "[info] ",
+    };
+
     public static void Write(LogLevel level, string message)
     {
         var ctx = EngineContext.CurrentOrNull;
         long frame = ctx?.Time.frameCount ?? 0;
         ctx?.LogSink.Add(new LogEntry(level, message, frame));
-        string line = level switch
-        {
-            LogLevel.Warning => "[warn] " + message,
-            LogLevel.Error => "[error] " + message,
-            _ => "[info] " + message,
-        };
         if (Console)
         {
-            if (level == LogLevel.Error) System.Console.Error.WriteLine(line);
-            else System.Console.WriteLine(line);
+            try
+            {
+                if (level == LogLevel.Error) System.Console.Error.WriteLine(Prefix(level) + message);
+                else System.Console.WriteLine(Prefix(level) + message);
+            }
+            catch (IOException) { }
         }
         lock (FileLock)
         {
             if (file is null) return;
             try
             {
-                file.WriteLine($"{DateTime.UtcNow:O} {line}");
-                file.Flush();
+                if (lastLine is not null && level == lastLevel && string.Equals(message, lastLine, StringComparison.Ordinal))
+                {
+                    // The same line every frame would fill the disk with copies; count them instead.
+                    repeats++;
+                    return;
+                }
+                FlushRepeats();
+                file.Write(DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+                file.Write(' ');
+                file.Write(Prefix(level));
+                file.WriteLine(message);
+                lastLine = message;
+                lastLevel = level;
+                long now = Environment.TickCount64 * TimeSpan.TicksPerMillisecond;
+                if (level != LogLevel.Info || now - lastFlush >= InfoFlushTicks)
+                {
+                    file.Flush();
+                    lastFlush = now;
+                }
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
             {
-                // A full disk must not take the game down with it; the console still has the line.
+                DropFile(e);
             }
         }
     }
 
-    /// <summary>Appends to the log file in <paramref name="directory"/> (one per run, replaced at start).</summary>
-    public static void OpenFile(string directory, string fileName = "RotorMech.log")
+    /// <summary>Writes the count of a finished run of repeats. Under <see cref="FileLock"/>.</summary>
+    static void FlushRepeats()
+    {
+        if (repeats == 0 || file is null) return;
+        file.Write(DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+        file.Write(' ');
+        file.Write(Prefix(lastLevel));
+        file.WriteLine(repeats == 1 ? "(the line above once more)" : $"(the line above {repeats} more times)");
+        repeats = 0;
+        lastLine = null;
+    }
+
+    /// <summary>Starts a fresh log file in <paramref name="directory"/> (one per run). A link or
+    /// anything else planted at the log's name is replaced, never written through.</summary>
+    public static void OpenFile(string directory, string fileName = FileName)
     {
         lock (FileLock)
         {
-            string path = Path.Combine(directory, fileName);
+            string path = Path.GetFullPath(Path.Combine(directory, fileName));
             if (file is not null && filePath == path) return;
-            file?.Dispose();
+            CloseLocked();
+            string tmp = AtomicFile.UniqueTempName(path);
+            FileStream? fs = null;
             try
             {
                 Directory.CreateDirectory(directory);
-                file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
-                filePath = path;
+                // Created exclusively under a fresh name, then renamed over the old log: a planted
+                // link at the log's name is replaced, its target never touched.
+                fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.Read | FileShare.Delete);
+                File.Move(tmp, path, overwrite: true);
+                Attach(fs, path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                file = null;
-                filePath = null;
-                System.Console.Error.WriteLine($"[warn] Cannot open the log file {path}: {e.Message}");
+                fs?.Dispose();
+                try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+                ReportOnStderr($"Cannot open the log file {path}: {e.Message}; the game runs without one");
+            }
+            HookExit();
+        }
+    }
+
+    /// <summary>Logs to <paramref name="stream"/> instead of a file in the data directory (tests).</summary>
+    internal static void OpenStream(Stream stream, string name)
+    {
+        lock (FileLock)
+        {
+            CloseLocked();
+            Attach(stream, name);
+        }
+    }
+
+    static void Attach(Stream stream, string name)
+    {
+        file = new StreamWriter(stream, new System.Text.UTF8Encoding(false), 16 * 1024);
+        filePath = name;
+        lastLine = null;
+        repeats = 0;
+        lastFlush = Environment.TickCount64 * TimeSpan.TicksPerMillisecond;
+    }
+
+    static void HookExit()
+    {
+        if (exitHooked) return;
+        exitHooked = true;
+        // A run that leaves without reaching CloseFile (an unhandled exception) still keeps its last lines.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => CloseFile();
+    }
+
+    /// <summary>Writes what is buffered to the disk.</summary>
+    public static void Flush()
+    {
+        lock (FileLock)
+        {
+            if (file is null) return;
+            try
+            {
+                FlushRepeats();
+                file.Flush();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+            {
+                DropFile(e);
             }
         }
     }
 
     public static void CloseFile()
     {
-        lock (FileLock)
+        lock (FileLock) CloseLocked();
+    }
+
+    static void CloseLocked()
+    {
+        if (file is null) return;
+        try
         {
-            file?.Dispose();
+            FlushRepeats();
+            file.Flush();
+            file.Dispose();
             file = null;
             filePath = null;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+        {
+            DropFile(e);
+        }
+    }
+
+    /// <summary>Gives up on the file after it failed (a full disk): one line on standard error, and
+    /// the buffered text is discarded so that closing does not fail a second time.</summary>
+    static void DropFile(Exception e)
+    {
+        string? path = filePath;
+        var f = file;
+        file = null;
+        filePath = null;
+        repeats = 0;
+        lastLine = null;
+        if (f is not null)
+        {
+            try { f.BaseStream.Dispose(); } catch (Exception) { /* the stream is already failing */ }
+            try { f.Dispose(); } catch (Exception) { /* buffered text that cannot be written is lost either way */ }
+        }
+        ReportOnStderr($"Log file {path} failed ({e.Message}); logging to it stops, the game goes on");
+    }
+
+    static void ReportOnStderr(string text)
+    {
+        try { System.Console.Error.WriteLine("[warn] " + text); }
+        catch (IOException) { }
     }
 }
 
-/// <summary>What was logged while a host ran; tests read it.</summary>
+/// <summary>The most recent lines logged while a host ran, in order; tests read it. A ring: past
+/// <see cref="Capacity"/> the oldest lines go, so a long session never grows it without end.</summary>
 public sealed class LogSink
 {
-    readonly ConcurrentQueue<LogEntry> entries = new();
+    /// <summary>Enough for a long session's diagnosis on the desktop.</summary>
+    public const int DefaultCapacity = 4096;
 
-    public void Add(LogEntry e) => entries.Enqueue(e);
-    public IReadOnlyList<LogEntry> Entries => entries.ToArray();
-    public IEnumerable<string> Messages(LogLevel level) => entries.Where(e => e.Level == level).Select(e => e.Message);
-    public bool Contains(string message) => entries.Any(e => e.Message == message);
-    public bool Contains(LogLevel level, string message) => entries.Any(e => e.Level == level && e.Message == message);
-    public int Count(string message) => entries.Count(e => e.Message == message);
-    public void Clear() => entries.Clear();
+    readonly object gate = new();
+    LogEntry[] ring = new LogEntry[64];
+    int start, count;
+    int capacity = DefaultCapacity;
+
+    /// <summary>Lines kept; lowering it drops the oldest ones beyond it.</summary>
+    public int Capacity
+    {
+        get => capacity;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            lock (gate)
+            {
+                var kept = Snapshot();
+                capacity = value;
+                int n = Math.Min(kept.Length, value);
+                ring = new LogEntry[Math.Max(Math.Min(value, 64), n)];
+                Array.Copy(kept, kept.Length - n, ring, 0, n);
+                start = 0;
+                count = n;
+            }
+        }
+    }
+
+    /// <summary>Lines dropped because the ring was full.</summary>
+    public long Dropped { get; private set; }
+
+    public void Add(LogEntry e)
+    {
+        lock (gate)
+        {
+            if (count == ring.Length && ring.Length < capacity)
+            {
+                var bigger = new LogEntry[Math.Min(capacity, ring.Length * 2)];
+                for (int i = 0; i < count; i++) bigger[i] = ring[(start + i) % ring.Length];
+                ring = bigger;
+                start = 0;
+            }
+            if (count < ring.Length)
+            {
+                ring[(start + count) % ring.Length] = e;
+                count++;
+            }
+            else
+            {
+                ring[start] = e;
+                start = (start + 1) % ring.Length;
+                Dropped++;
+            }
+        }
+    }
+
+    LogEntry[] Snapshot()
+    {
+        var a = new LogEntry[count];
+        for (int i = 0; i < count; i++) a[i] = ring[(start + i) % ring.Length];
+        return a;
+    }
+
+    public IReadOnlyList<LogEntry> Entries { get { lock (gate) return Snapshot(); } }
+    public IEnumerable<string> Messages(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
+    public bool Contains(string message) => Entries.Any(e => e.Message == message);
+    public bool Contains(LogLevel level, string message) => Entries.Any(e => e.Level == level && e.Message == message);
+    public int Count(string message) => Entries.Count(e => e.Message == message);
+
+    public void Clear()
+    {
+        lock (gate)
+        {
+            start = 0;
+            count = 0;
+            Array.Clear(ring);
+        }
+    }
 }

@@ -13,6 +13,10 @@ public sealed class HeadlessHost : IDisposable
     public FrameLoop Loop { get; }
     public float FrameDelta { get; set; }
 
+    /// <summary>Lines a test host keeps: far more than a whole scripted mission logs, so a test
+    /// never reads a log that lost its start.</summary>
+    public const int TestLogCapacity = 1 << 18;
+
     /// <param name="dataDirectory">Where the game writes its files; a fresh temporary directory when null.</param>
     public HeadlessHost(string? dataDirectory = null, float frameDelta = 1f / 60f, bool rethrow = true, string? contentDirectory = null)
     {
@@ -23,6 +27,7 @@ public sealed class HeadlessHost : IDisposable
         }
         Directory.CreateDirectory(dataDirectory);
         Context = new EngineContext(dataDirectory, contentDirectory) { RethrowComponentExceptions = rethrow };
+        Context.LogSink.Capacity = TestLogCapacity;
         Context.MakeCurrent();
         StaticReset.RunAll();
         Loop = new FrameLoop(Context);
