@@ -93,6 +93,8 @@ public sealed partial class Kivo_GameController
             if (Array.IndexOf(OfferWins, Gm.levelplayed) >= 0) offerwall?.SetActive(true);
             GA_TestLogEvents.Instance.GameAnalyticeEventEnd("Level " + currentLevel + " win");
             Log.Info(LevelPlayedMessage + Gm.levelplayed);
+            // Banked only now: a loss during the win delay shows a failure, and a loss banks nothing.
+            BankCoins();
             if (Game_Elements.RewardText is { } rewardLabel)
                 rewardLabel.text = EarnedCoins > 0 ? $"+{EarnedCoins} coins" : "";
             ShowResult(Game_Elements.LevelComplete);
@@ -108,8 +110,8 @@ public sealed partial class Kivo_GameController
         dialog?.SetActive(true);
     }
 
-    /// <summary>Banks a win in the save record: the coins it earned, and the next level when this
-    /// was the highest unlocked one. One save for both.</summary>
+    /// <summary>Unlocks the next level in the save record, at once on the win, when this was the
+    /// highest unlocked one.</summary>
     public void UpdateLevel()
     {
         var record = SaveData.Instance;
@@ -118,18 +120,23 @@ public sealed partial class Kivo_GameController
             Log.Error($"Level {currentLevel} won but no progress record is loaded; nothing is saved");
             return;
         }
-        bool changed = false;
-        if (EarnedCoins > 0)
+        if (currentLevel != record.Level) return;
+        record.Level++;
+        Kivo_SaveLoad.SaveProgress();
+    }
+
+    /// <summary>Adds the win's coins to the save record as the level-complete dialog shows.</summary>
+    void BankCoins()
+    {
+        if (EarnedCoins <= 0) return;
+        var record = SaveData.Instance;
+        if (record is null)
         {
-            record.Coins = (int)Math.Min(int.MaxValue, (long)record.Coins + EarnedCoins);
-            changed = true;
+            Log.Error($"Level {currentLevel} earned {EarnedCoins} coins but no progress record is loaded; nothing is saved");
+            return;
         }
-        if (currentLevel == record.Level)
-        {
-            record.Level++;
-            changed = true;
-        }
-        if (changed) Kivo_SaveLoad.SaveProgress();
+        record.Coins = (int)Math.Min(int.MaxValue, (long)record.Coins + EarnedCoins);
+        Kivo_SaveLoad.SaveProgress();
     }
 
     // ---- rewards ----

@@ -158,7 +158,14 @@ public sealed class LevelControllerTests
     [Fact]
     public void Reports_after_the_outcome_start_no_second_result()
     {
-        using var rig = new ControllerRig(() => [Level("a", "b")]);
+        using var rig = new ControllerRig(() =>
+        {
+            var level = Level("a", "b");
+            level.GiveReward = true;
+            level.Minutes = 1;
+            level.RewardLevels = [new Reward_Data { MinTime = 0, MaxTime = 100, RewardInfo = [new Reward_Info { RewardType = RewardTypes.Coins, RewardAmount = 120 }] }];
+            return [level];
+        });
         rig.StartLevel(1);
         Gm.TaskComplete();
         Gm.TaskComplete();
@@ -167,11 +174,16 @@ public sealed class LevelControllerTests
         Gm.TaskComplete();
         rig.Host.StepSeconds(4f);
 
-        // One dialog (the loss decides which), one freeze, one ad; the win was banked once.
+        // One dialog (the loss decides which), one freeze, one ad; the unlock came with the win,
+        // but the failure shown banks no coins.
         Assert.True(rig.D.LevelFailed!.activeSelf);
         Assert.False(rig.D.LevelComplete!.activeSelf);
         Assert.Equal(0, Gm.levelplayed);
-        Assert.Equal(2, SaveData.Instance!.Level);
+        Assert.Contains("Reward # 0-> 120 Coins", rig.Host.LogSink.Messages(LogLevel.Info));
+        Assert.Equal((2, 0), (SaveData.Instance!.Level, SaveData.Instance.Coins));
+        SaveData.Instance = new SaveData();
+        Kivo_SaveLoad.LoadProgress();
+        Assert.Equal((2, 0), (SaveData.Instance.Level, SaveData.Instance.Coins));
         Assert.Equal(1, rig.Host.LogSink.Count("Show Ad Called ----------> Sequence ID : Gameplay"));
     }
 

@@ -134,9 +134,11 @@ public sealed class LevelResultTests
             rig.Host.LogSink.Messages(LogLevel.Info).Where(m => m.StartsWith("Reward #", StringComparison.Ordinal)));
         Assert.Equal(250, rig.C.reward);
         Assert.Equal(350, rig.C.EarnedCoins);
-        Assert.Equal(355, SaveData.Instance.Coins);
+        // The level is unlocked at once; the coins are banked with the dialog that shows them.
+        Assert.Equal((5, 2), (SaveData.Instance.Coins, SaveData.Instance.Level));
         rig.Host.StepSeconds(1.1f);
         Assert.Equal("+350 coins", rig.D.RewardText!.text);
+        Assert.Equal(355, SaveData.Instance.Coins);
 
         // What was saved is what the next run reads.
         SaveData.Instance = new SaveData();

@@ -60,15 +60,15 @@ public sealed class MissionFlowTests
         }
         Assert.Equal(["Check the north post", "Check the east post", "Check the west post"], seen);
 
-        // The win: the music stops for the completion sound; saved at once; the dialog after the
-        // win delay; the freeze and the ad two seconds later.
+        // The win: the music stops for the completion sound; the unlock saved at once, the coins
+        // with the dialog after the win delay; the freeze and the ad two seconds later.
         var music = rig.C.SFX_Elements.BGMusicLoops[0];
         Assert.False(music.activeSelf);
         Assert.False(music.GetComponent<AudioSource>()!.isPlaying);
         Assert.Equal(1, rig.Host.Context.GetService<AudioSystem>().ActiveVoiceCount);
         var saved = File.ReadAllText(Kivo_SaveLoad.GetSavePath());
         Assert.Contains("\"Level\": 3", saved);
-        Assert.Contains("\"Coins\": 120", saved);
+        Assert.Contains("\"Coins\": 0", saved);
         float won = rig.Host.Time;
         Assert.True(rig.Host.RunUntil(() => rig.D.LevelComplete!.activeSelf, 5f));
         Assert.InRange(rig.Host.Time - won, rig.C.GameWinDelay - 0.1f, rig.C.GameWinDelay + 0.1f);
@@ -76,7 +76,7 @@ public sealed class MissionFlowTests
         Assert.True(rig.Host.RunUntil(() => Time.timeScale == 0f, 5f));
         Assert.InRange(rig.Host.Time - won, rig.C.GameWinDelay + 1.9f, rig.C.GameWinDelay + 2.1f);
         Assert.Equal(FullScreenAdKind.Interstitial, rig.Sdk.FullScreen?.Kind);
-        Assert.Equal(saved, File.ReadAllText(Kivo_SaveLoad.GetSavePath()));
+        Assert.Contains("\"Coins\": 120", File.ReadAllText(Kivo_SaveLoad.GetSavePath()));
         Assert.Equal((3, 120, 1), (SaveData.Instance.Level, SaveData.Instance.Coins, Gm.levelplayed));
     }
 
