@@ -39,18 +39,23 @@ public static class Program
             }
             var f = r.GetValue(frames);
             if (f is < 0) { Console.Error.WriteLine("--frames must not be negative"); return 2; }
+            string dataProblem = "", shotProblem = "";
+            string? data = r.GetValue(dataDir) is { } dd ? LaunchChecks.FullPath("--data-dir", dd, out dataProblem) : AppPaths.DefaultDataDirectory();
+            string? shot = r.GetValue(screenshot) is { } ss ? LaunchChecks.FullPath("--screenshot", ss, out shotProblem) : "";
+            if (data is null) { Console.Error.WriteLine(dataProblem); return LaunchChecks.BadUsage; }
+            if (shot is null) { Console.Error.WriteLine(shotProblem); return LaunchChecks.BadUsage; }
             var options = new LaunchOptions
             {
                 Headless = r.GetValue(headless),
                 Frames = f,
                 Scene = r.GetValue(scene),
-                DataDirectory = Path.GetFullPath(r.GetValue(dataDir) ?? AppPaths.DefaultDataDirectory()),
+                DataDirectory = Path.GetFullPath(data),
                 Ads = r.GetValue(ads) ?? "fill",
                 WindowWidth = w,
                 WindowHeight = h,
                 WindowSizeGiven = ws is not null,
                 Fullscreen = r.GetValue(fullscreen),
-                ScreenshotPath = r.GetValue(screenshot) is { } s ? Path.GetFullPath(s) : null,
+                ScreenshotPath = shot.Length > 0 ? shot : null,
                 SceneTest = r.GetValue(sceneTest),
             };
             return Run(options);
@@ -68,11 +73,30 @@ public static class Program
 
     internal static int Run(LaunchOptions options)
     {
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            Console.Error.WriteLine("--screenshot needs a window: a headless run draws nothing to take a picture of (drop --headless, or run under xvfb-run)");
+            return LaunchChecks.BadUsage;
+        }
         try { Directory.CreateDirectory(options.DataDirectory); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Cannot use the data directory {options.DataDirectory}: {e.Message}");
             return 2;
+        }
+        using var dirLock = DataDirectoryLock.TryAcquire(options.DataDirectory, out bool running, out string lockProblem);
+        if (dirLock is null)
+        {
+            // The other copy's log, save and preferences are left alone: nothing is opened here.
+            Console.Error.WriteLine(running
+                ? $"RotorMech is already running with the data directory {options.DataDirectory}; close it first, or start this one with another --data-dir"
+                : $"Cannot lock the data directory {options.DataDirectory}: {lockProblem}");
+            return running ? 1 : 2;
+        }
+        if (options.ScreenshotPath is { } shotPath && !LaunchChecks.ScreenshotWritable(shotPath, out string shotProblem))
+        {
+            Console.Error.WriteLine(shotProblem);
+            return LaunchChecks.BadUsage;
         }
         using var ctx = new EngineContext(options.DataDirectory);
         ctx.MakeCurrent();

@@ -29,7 +29,6 @@ public static class DesktopHost
             : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
         app.UrlOpener = new SystemUrlOpener();
         var prefs = ctx.GetService<PrefsStore>();
-        var mode = WindowMode.Resolve(options, prefs);
 
         using var probe = DisplayProbe.Open();
         if (probe.Problem is { } why)
@@ -37,6 +36,7 @@ public static class DesktopHost
             Log.Error($"Could not open a window: {why} (try xvfb-run, or --headless)");
             return 1;
         }
+        var mode = WindowMode.Resolve(options, prefs, probe.ScreenSize);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(mode.Width, mode.Height, Title);
@@ -53,6 +53,11 @@ public static class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 200);
             if (mode.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            // The monitor the window landed on may be smaller than the whole screen.
+            int monitor = Raylib.GetCurrentMonitor();
+            var fitted = mode.FitTo((Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)));
+            if (fitted != mode && !mode.Fullscreen) Raylib.SetWindowSize(fitted.Width, fitted.Height);
+            mode = fitted;
             int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(hz is >= 30 and <= 360 ? hz : 60);
 
@@ -119,7 +124,7 @@ public static class DesktopHost
             }
             Raylib.EndDrawing();
         }
-        mode.Save(prefs);
+        mode.FitTo((Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()), Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()))).Save(prefs);
         if (options.ScreenshotPath is { } wanted && !screenshotTaken)
         {
             // Closed early, or zero frames asked for: say so rather than exit as if it worked.
@@ -138,15 +143,28 @@ internal readonly record struct WindowMode(int Width, int Height, bool Fullscree
     public const string WidthKey = "window.width";
     public const string HeightKey = "window.height";
 
-    /// <summary>The command line wins; otherwise the last run's mode; otherwise 1280×720 in a window.</summary>
-    public static WindowMode Resolve(LaunchOptions o, PrefsStore prefs)
+    /// <summary>The command line wins; otherwise the last run's mode; otherwise 1280×720 in a window;
+    /// never larger than <paramref name="screen"/> (when known): a window far beyond the monitor
+    /// makes every frame crawl.</summary>
+    public static WindowMode Resolve(LaunchOptions o, PrefsStore prefs, (int Width, int Height)? screen = null)
     {
         int w = prefs.GetInt(WidthKey, 1280), h = prefs.GetInt(HeightKey, 720);
         if (w is < 320 or > 16384 || h is < 200 or > 16384) { w = 1280; h = 720; }
         bool full = prefs.GetInt(FullscreenKey, 0) == 1;
         if (o.WindowSizeGiven) { w = o.WindowWidth; h = o.WindowHeight; full = false; }
         if (o.Fullscreen) full = true;
-        return new WindowMode(w, h, full);
+        var mode = new WindowMode(w, h, full);
+        return screen is { } s ? mode.FitTo(s, o.WindowSizeGiven) : mode;
+    }
+
+    /// <summary>This mode with its window size clamped to <paramref name="screen"/>; an unknown
+    /// (zero) screen size changes nothing.</summary>
+    public WindowMode FitTo((int Width, int Height) screen, bool say = false)
+    {
+        if (screen.Width <= 0 || screen.Height <= 0 || (Width <= screen.Width && Height <= screen.Height)) return this;
+        var fitted = this with { Width = Math.Clamp(Width, 320, Math.Max(320, screen.Width)), Height = Math.Clamp(Height, 200, Math.Max(200, screen.Height)) };
+        if (say) Log.Warning($"A {Width}x{Height} window does not fit the {screen.Width}x{screen.Height} screen; using {fitted.Width}x{fitted.Height}");
+        return fitted;
     }
 
     public WindowMode Toggle()

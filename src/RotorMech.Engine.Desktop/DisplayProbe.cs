@@ -37,6 +37,22 @@ internal sealed partial class DisplayProbe : IDisposable
         }
     }
 
+    /// <summary>The X screen's size in pixels, or null when not known.</summary>
+    public (int Width, int Height)? ScreenSize
+    {
+        get
+        {
+            if (display == 0) return null;
+            try
+            {
+                int screen = XDefaultScreen(display);
+                int w = XDisplayWidth(display, screen), h = XDisplayHeight(display, screen);
+                return w > 0 && h > 0 ? (w, h) : null;
+            }
+            catch (EntryPointNotFoundException) { return null; }
+        }
+    }
+
     public void Dispose()
     {
         if (display == 0) return;
@@ -49,4 +65,13 @@ internal sealed partial class DisplayProbe : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(nint display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(nint display, int screen);
 }

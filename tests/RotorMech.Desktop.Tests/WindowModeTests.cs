@@ -28,4 +28,31 @@ public class WindowModeTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Theory]
+    // remembered, asked for on the command line (0: nothing), screen → expected
+    [InlineData(0, 0, 16384, 16384, 1920, 1080, 1920, 1080)]
+    [InlineData(16000, 9000, 0, 0, 1920, 1080, 1920, 1080)]
+    [InlineData(0, 0, 2560, 600, 1920, 1080, 1920, 600)]
+    [InlineData(0, 0, 1600, 900, 1920, 1080, 1600, 900)]
+    [InlineData(0, 0, 16384, 16384, 0, 0, 16384, 16384)]       // screen unknown: as asked
+    public void A_window_never_exceeds_the_screen_nor_is_remembered_larger(int rw, int rh, int w, int h, int sw, int sh, int ew, int eh)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "rotormech-mode-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using var host = new HeadlessHost(dir);
+            var prefs = new PrefsStore(dir);
+            if (rw != 0) new WindowMode(rw, rh, false).Save(prefs);
+            var o = new LaunchOptions { WindowSizeGiven = w != 0, WindowWidth = w, WindowHeight = h };
+            var mode = WindowMode.Resolve(o, prefs, (sw, sh));
+            Assert.Equal(new WindowMode(ew, eh, false), mode);
+
+            // What the next run finds is what fits.
+            new WindowMode(20000, 20000, false).FitTo((sw, sh)).Save(prefs);
+            if (sw > 0) Assert.Equal(new WindowMode(sw, sh, false), WindowMode.Resolve(new LaunchOptions(), new PrefsStore(dir)));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

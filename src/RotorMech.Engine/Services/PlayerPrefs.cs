@@ -27,13 +27,27 @@ public sealed class PrefsStore
         public Dictionary<string, string> strings { get; set; } = new();
     }
 
+    /// <summary>Why this run keeps its preferences in memory only, or null.</summary>
+    public string? SavingBlockedReason { get; private set; }
+
     void Load()
     {
-        if (!File.Exists(path)) return;
-        var bytes = AtomicFile.ReadAllBytesCapped(path, MaxBytes, out var problem);
+        var outcome = AtomicFile.TryReadCapped(path, MaxBytes, out var bytes, out var problem);
+        switch (outcome)
+        {
+            case ReadOutcome.Missing:
+                return;
+            case ReadOutcome.Unreadable:
+                SavingBlockedReason = $"Preferences in {path} could not be read ({problem}); they are left as they are and this run's changes are not saved";
+                Log.Warning(SavingBlockedReason);
+                return;
+            case ReadOutcome.NotRegular:
+            case ReadOutcome.TooLarge:
+                SetAside(problem);
+                return;
+        }
         try
         {
-            if (bytes is null) throw new JsonException(problem);
             var m = JsonSerializer.Deserialize<FileModel>(bytes, new JsonSerializerOptions(JsonSerializerOptions.Strict) { MaxDepth = 4 });
             if (m is null) return;
             foreach (var kv in m.ints) ints[kv.Key] = kv.Value;
@@ -41,8 +55,21 @@ public sealed class PrefsStore
         }
         catch (JsonException e)
         {
-            Log.Warning($"Preferences in {path} could not be read ({e.Message}); starting with defaults");
+            SetAside(e.Message);
         }
+    }
+
+    /// <summary>A file we cannot use is moved aside, not written over; if it cannot be moved, it stays
+    /// and nothing is saved over it.</summary>
+    void SetAside(string problem)
+    {
+        if (AtomicFile.KeepRejected(path, ".bad", 3, out var moveProblem) is { } kept)
+        {
+            Log.Warning($"Preferences in {path} could not be read ({problem}); starting with defaults, the file is kept as {kept}");
+            return;
+        }
+        SavingBlockedReason = $"Preferences in {path} could not be read ({problem}) nor moved aside ({moveProblem}); starting with defaults, this run's changes are not saved";
+        Log.Warning(SavingBlockedReason);
     }
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
@@ -56,6 +83,7 @@ public sealed class PrefsStore
     /// <summary>Every change is written at once, atomically: a preference is never lost to a crash.</summary>
     public void Save()
     {
+        if (SavingBlockedReason is not null) return;
         var m = new FileModel { ints = new(ints), strings = new(strings) };
         AtomicFile.WriteAllText(path, JsonSerializer.Serialize(m, new JsonSerializerOptions { WriteIndented = true }));
     }

@@ -42,6 +42,7 @@ internal static class InterimFrontEnd
         play.onClick.AddListener(() => SceneManager.LoadSceneAsync(GameScenes.GamePlay));
         var quit = UiFactory.CreateButton(canvas.transform, "Quit", "Quit", UiFactory.Center, new Vector2(320, 80), new Vector2(0, -110), new Color(0.3f, 0.33f, 0.4f));
         quit.onClick.AddListener(Application.Quit);
+        SaveProblemNotice.AddTo(canvas.transform);
         new GameObject("Menu").AddComponent<MenuKeys>();
     }
 

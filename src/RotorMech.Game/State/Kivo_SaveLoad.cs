@@ -21,10 +21,17 @@ public static class Kivo_SaveLoad
     public const string LoadedMessage = "Game Load Successful --> ";
     public const string ModifiedMessage = "Save file modification detected, Resetting your progress !";
 
+    static Kivo_SaveLoad() => RotorMech.Engine.Hosting.StaticReset.Register(() => savingBlocked = null);
+
     public static string GetSavePath() => Path.Combine(Application.persistentDataPath, FileName);
 
     /// <summary>A digest-less copy of the current record (sharing its robots array).</summary>
-    public static SaveData SaveObjectCreator() => DigestlessCopy(Current());
+    public static SaveData SaveObjectCreator()
+    {
+        var record = Current();
+        KeepThreeRobots(record);
+        return DigestlessCopy(record);
+    }
 
     public static string SaveObjectJSON() => SaveFileCodec.ToText(SaveObjectCreator());
 
@@ -34,6 +41,7 @@ public static class Kivo_SaveLoad
     /// <summary>The digest <paramref name="record"/> should carry: over its text with the digest empty.</summary>
     internal static string DigestOf(SaveData record)
     {
+        KeepThreeRobots(record);
         // Hashing the writer's UTF-8 output is hashing the UTF-8 of its text, without the string.
         var buffer = new ArrayBufferWriter<byte>(256);
         SaveFileCodec.Write(DigestlessCopy(record), buffer);
@@ -44,7 +52,8 @@ public static class Kivo_SaveLoad
 
     static string Sha256Hex(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
 
-    /// <summary>Stamps the current record with its digest and replaces the file atomically.</summary>
+    /// <summary>Stamps the current record with its digest and replaces the file atomically. Does
+    /// nothing while saving is held back (<see cref="SavingBlockedReason"/>).</summary>
     public static void SaveProgress()
     {
         var record = SaveData.Instance;
@@ -56,6 +65,8 @@ public static class Kivo_SaveLoad
         }
         KeepThreeRobots(record);
         record.hashOfSaveData = DigestOf(record);
+        // Said once when it was decided; the file left in place must not be written over.
+        if (savingBlocked is not null) return;
         AtomicFile.WriteAllBytes(GetSavePath(), SaveFileCodec.ToUtf8(record));
     }
 
@@ -63,19 +74,37 @@ public static class Kivo_SaveLoad
     public static void LoadProgress()
     {
         SaveData.Instance ??= new SaveData();
+        savingBlocked = null;
         string path = GetSavePath();
         AtomicFile.CleanLeftover(path);
 
-        if (!File.Exists(path))
+        var outcome = AtomicFile.TryReadCapped(path, SaveFileCodec.MaxFileBytes, out var bytes, out string readProblem);
+        switch (outcome)
         {
-            Log.Info(NewGameMessage + path);
-            SaveProgress();
-            return;
+            case ReadOutcome.Missing:
+                Log.Info(NewGameMessage + path);
+                SaveProgress();
+                return;
+            case ReadOutcome.Unreadable:
+                // Not tampering: the progress in it may be whole. Play on, and leave it alone.
+                BlockSaving(path, $"Save file {path} could not be read ({readProblem}); it is left as it is and this run's progress is not saved");
+                return;
+            case ReadOutcome.NotRegular:
+                if (AtomicFile.KeepRejected(path, RejectedSuffix, KeptRejectedFiles, out string moveProblem) is { } movedTo)
+                {
+                    Log.Warning($"Save file {path} is not a regular file ({readProblem}); it was moved aside as {movedTo}");
+                    Log.Info(NewGameMessage + path);
+                    SaveProgress();
+                }
+                else
+                {
+                    BlockSaving(path, $"Save file {path} is not a regular file ({readProblem}) and could not be moved aside ({moveProblem}); this run's progress is not saved");
+                }
+                return;
         }
 
-        var bytes = AtomicFile.ReadAllBytesCapped(path, SaveFileCodec.MaxFileBytes, out string? readProblem);
         string problem;
-        if (bytes is null) problem = "it could not be read: " + readProblem;
+        if (bytes is null) problem = readProblem; // over the size cap
         else if (SaveFileCodec.TryRead(bytes, out var found, out problem))
         {
             var record = SaveData.Instance;
@@ -92,11 +121,29 @@ public static class Kivo_SaveLoad
         if (problem.Length > 0)
         {
             SaveData.Instance = new SaveData();
-            KeepAside(path, problem);
-            SaveProgress();
+            if (KeepAside(path, problem)) SaveProgress();
             Log.Warning(ModifiedMessage);
         }
         Log.Info(LoadedMessage + path);
+    }
+
+    /// <summary>Rejected files kept beside the save: NAME.bad (newest), NAME.bad.1, … NAME.bad.4.</summary>
+    public const int KeptRejectedFiles = 5;
+
+    static string? savingBlocked;
+
+    /// <summary>Why this run does not save (the file at the save path could not be read or moved
+    /// aside and is left untouched), or null while saving works. The main menu shows it.</summary>
+    public static string? SavingBlockedReason => savingBlocked;
+
+    /// <summary>What the main menu tells the player while <see cref="SavingBlockedReason"/> is set.</summary>
+    public const string SavingBlockedNotice = "Your progress cannot be saved in this session: the save file could not be read. It has been left untouched.";
+
+    static void BlockSaving(string path, string why)
+    {
+        savingBlocked = why;
+        Log.Warning(why);
+        Log.Info(NewGameMessage + path);
     }
 
     /// <summary>Deletes the save file if there is one.</summary>
@@ -120,20 +167,18 @@ public static class Kivo_SaveLoad
         return new SaveData();
     }
 
-    /// <summary>Moves a rejected file to NAME.bad (replacing an older one) instead of deleting it.</summary>
-    static void KeepAside(string path, string problem)
+    /// <summary>Moves a rejected file aside (numbered, never over a kept one) instead of deleting
+    /// it. False when it could not be moved: it stays, and this run saves nothing over it.</summary>
+    static bool KeepAside(string path, string problem)
     {
-        string kept = path + RejectedSuffix;
-        try
+        if (AtomicFile.KeepRejected(path, RejectedSuffix, KeptRejectedFiles, out string moveProblem) is { } kept)
         {
-            File.Move(path, kept, overwrite: true);
             Log.Warning($"Save file {path} was not accepted ({problem}); it is kept as {kept}");
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Save file {path} was not accepted ({problem}) and could not be kept as {kept}: {e.Message}");
-            DeleteProgress();
-        }
+        savingBlocked = $"Save file {path} was not accepted ({problem}) and could not be moved aside ({moveProblem}); it is left as it is and this run's progress is not saved";
+        Log.Warning(savingBlocked);
+        return false;
     }
 
     /// <summary>A file with other than three robot flags would be rejected at the next start, losing

@@ -49,13 +49,19 @@ internal static class SaveFileCodec
     public static string ToText(SaveData record) => System.Text.Encoding.UTF8.GetString(ToUtf8(record));
 
     /// <summary>Reads the members of a save file. False, with the reason, for anything that is not
-    /// a JSON object whose known members have the right types and ranges; unknown members are
-    /// ignored, as they are not part of the digest.</summary>
+    /// UTF-8 text of a JSON object whose known members have the right types and ranges;
+    /// unknown members are ignored, as they are not part of the digest.</summary>
     public static bool TryRead(ReadOnlyMemory<byte> bytes, out Members members, out string problem)
     {
         members = default;
         // Editors on some systems add a byte-order mark; it is not part of the content.
         if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        // The parser checks only the strings it decodes; an unknown member is never decoded.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes.Span))
+        {
+            problem = "it is not UTF-8 text";
+            return false;
+        }
 
         bool? removeAds = null;
         int? level = null, coins = null;

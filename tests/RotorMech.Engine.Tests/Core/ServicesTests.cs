@@ -97,4 +97,58 @@ public class ServicesTests
         }
         finally { Directory.Delete(content, true); }
     }
+
+    [Theory]
+    [InlineData("the temporary name of an older build")]
+    [InlineData("the file's own name")]
+    public void Atomic_write_never_writes_through_a_planted_link(string where)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "rm-link-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var victim = Path.Combine(dir, "victim.txt");
+        var path = Path.Combine(dir, "shot.png");
+        File.WriteAllText(victim, "precious");
+        try
+        {
+            File.CreateSymbolicLink(where.StartsWith("the temporary") ? path + AtomicFile.TempSuffix : path, victim);
+            using var host = new HeadlessHost(dir);
+
+            Assert.True(AtomicFile.WriteAllText(path, "picture"));
+
+            Assert.Equal("precious", File.ReadAllText(victim));
+            Assert.Equal("picture", File.ReadAllText(path));
+            Assert.Null(new FileInfo(path).LinkTarget);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public async Task Two_writers_of_one_file_never_leave_a_torn_file_for_a_reader()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "rm-race-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(dir, "SavedGame.json");
+        Directory.CreateDirectory(dir);
+        string a = new('a', 20_000), b = new('b', 30_000);
+        try
+        {
+            using var stop = new CancellationTokenSource();
+            Task Writer(string text) => Task.Run(() =>
+            {
+                while (!stop.IsCancellationRequested) Assert.True(AtomicFile.WriteAllText(path, text));
+            });
+            var writers = new[] { Writer(a), Writer(b) };
+            int torn = 0;
+            var until = DateTime.UtcNow.AddMilliseconds(400);
+            while (DateTime.UtcNow < until)
+            {
+                if (AtomicFile.TryReadCapped(path, 1 << 20, out var bytes, out _) != ReadOutcome.Read) continue;
+                string text = System.Text.Encoding.UTF8.GetString(bytes!);
+                if (text != a && text != b) torn++;
+            }
+            stop.Cancel();
+            await Task.WhenAll(writers);
+            Assert.Equal(0, torn);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

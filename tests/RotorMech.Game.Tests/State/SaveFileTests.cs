@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using RotorMech.Engine;
 using RotorMech.Engine.Hosting;
+using RotorMech.Engine.Services;
 using RotorMech.Game.State;
 
 namespace RotorMech.Game.Tests.State;
@@ -117,6 +118,7 @@ public sealed class SaveFileTests : IDisposable
         {
             { "not UTF-8 in the digest", Raw(Edit(digest, "\u0001")) },
             { "not UTF-8 in a member name", Raw(Edit("\"Coins\"", "\"Co\u0001ins\"")) },
+            { "not UTF-8 in an unknown member", Raw(Edit("\n}", ",\n  \"note\": \"\u0001\"\n}")) },
         };
         foreach (var (kind, text) in new Dictionary<string, string>
         {
@@ -220,14 +222,18 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
-    public void A_newer_rejected_file_replaces_an_older_one_kept_aside()
+    public void Rejected_files_are_kept_under_numbered_names_newest_first_and_the_oldest_dropped()
     {
-        File.WriteAllText(BadPath, "older");
-        File.WriteAllText(SavePath, "newer");
+        for (int i = 1; i <= Kivo_SaveLoad.KeptRejectedFiles + 2; i++)
+        {
+            File.WriteAllText(SavePath, $"damaged {i}");
+            Load();
+        }
 
-        Load();
-
-        Assert.Equal("newer", File.ReadAllText(BadPath));
+        string[] kept = [BadPath, .. Enumerable.Range(1, Kivo_SaveLoad.KeptRejectedFiles - 1).Select(i => $"{BadPath}.{i}")];
+        Assert.Equal(kept.Select((_, i) => $"damaged {Kivo_SaveLoad.KeptRejectedFiles + 2 - i}"), kept.Select(File.ReadAllText));
+        Assert.False(File.Exists($"{BadPath}.{Kivo_SaveLoad.KeptRejectedFiles}"));
+        Assert.Equal(NewGameFile, File.ReadAllText(SavePath));
     }
 
     [Fact]
@@ -243,32 +249,22 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
-    public void A_directory_in_place_of_the_file_is_reported_and_does_not_stop_the_game()
-    {
-        Directory.CreateDirectory(SavePath);
-
-        Load();
-
-        Assert.Equal(1, SaveData.Instance!.Level);
-        Assert.Contains(host.LogSink.Messages(LogLevel.Error), m => m.Contains(SavePath));
-        Assert.True(GameManager.Instance.Initialized);
-    }
-
-    [Fact]
     public void A_save_that_cannot_be_written_reports_it_and_leaves_the_previous_file_whole()
     {
         Load();
         SaveData.Instance!.Level = 4;
         Kivo_SaveLoad.SaveProgress();
         string before = File.ReadAllText(SavePath);
-        // The temporary file cannot be created, as on a full or failing disk.
-        Directory.CreateDirectory(SavePath + ".tmp");
+        // As on a full disk: the write of the temporary file fails.
+        FileFaults.Write = p => p == SavePath ? "No space left on device" : null;
 
         SaveData.Instance.Level = 5;
         Kivo_SaveLoad.SaveProgress();
+        FileFaults.Write = null;
 
         Assert.Equal(before, File.ReadAllText(SavePath));
-        Assert.Contains(host.LogSink.Messages(LogLevel.Error), m => m.Contains(SavePath));
+        Assert.Contains(host.LogSink.Messages(LogLevel.Error), m => m.Contains(SavePath) && m.Contains("No space left"));
+        Assert.Equal(["SavedGame.json"], Directory.GetFiles(host.DataDirectory).Select(Path.GetFileName));
     }
 
     [Fact]
@@ -281,16 +277,26 @@ public sealed class SaveFileTests : IDisposable
         Assert.Single(host.LogSink.Messages(LogLevel.Error));
     }
 
-    [Fact]
-    public void A_record_with_the_wrong_number_of_robot_flags_is_saved_with_three()
+    [Theory]
+    [InlineData("one flag", "SaveProgress")]
+    [InlineData("null", "SaveProgress")]
+    [InlineData("null", "SaveObjectCreator")]
+    [InlineData("null", "SaveObjectJSON")]
+    public void A_record_with_other_than_three_robot_flags_is_mended_to_three_by_every_operation(string flags, string operation)
     {
         Load();
-        SaveData.Instance!.robots = [true];
-        Kivo_SaveLoad.SaveProgress();
+        SaveData.Instance!.robots = flags == "null" ? null! : [true];
+        bool[] expected = flags == "null" ? [false, false, false] : [true, false, false];
 
+        switch (operation)
+        {
+            case "SaveObjectCreator": Assert.Equal(expected, Kivo_SaveLoad.SaveObjectCreator().robots); break;
+            case "SaveObjectJSON": Assert.Contains("\"robots\": [\n    " + (flags == "null" ? "false" : "true"), Kivo_SaveLoad.SaveObjectJSON()); break;
+        }
+        Kivo_SaveLoad.SaveProgress();
         Load();
 
-        Assert.Equal([true, false, false], SaveData.Instance!.robots);
+        Assert.Equal(expected, SaveData.Instance!.robots);
         Assert.False(File.Exists(BadPath));
     }
 
