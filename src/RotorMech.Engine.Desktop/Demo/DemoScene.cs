@@ -135,6 +135,7 @@ public static class DemoScene
 
         BuildInterface(burst.GetComponent<ParticleSystem>()!);
         cam.AddComponent<DemoMarkers>(m => m.targets = [glow.transform, gem.transform]);
+        cam.AddComponent<DemoPictures>();
     }
 
     static void BuildInterface(ParticleSystem sparks)
@@ -277,6 +278,36 @@ internal sealed class DemoMarkers : Behaviour
             label[n++] = 'm';
             Gui.DrawText(new Rect(at.X + 40f, at.Y - 15f, 200f, 30f), label.AsSpan(0, n), new Color(0.2f, 1f, 0.4f), 22, TextAnchor.MiddleLeft);
         }
+    }
+}
+
+/// <summary>Pictures in the interface pass, bottom centre: the content folder's "Demo/Badge" when
+/// there is one (the windowed test puts one there), a picture painted in code beside it, turning,
+/// and a caption under both.</summary>
+internal sealed class DemoPictures : Behaviour
+{
+    public const string BadgePath = "Demo/Badge";
+    Services.Picture? fromFile;
+    Services.Picture painted = null!;
+
+    protected override void Start()
+    {
+        var file = Path.Combine(EngineContext.Current.ContentDirectory, BadgePath + ".png");
+        if (File.Exists(file)) fromFile = Services.Resources.LoadPicture(BadgePath);
+        // A four-pointed sight: bright on the axes and the ring, clear elsewhere.
+        painted = Services.Picture.Paint("Demo sight", 32, 32, (x, y) =>
+        {
+            float dx = x - 15.5f, dy = y - 15.5f, r = MathF.Sqrt(dx * dx + dy * dy);
+            bool ring = MathF.Abs(r - 12f) < 1.5f, axis = (MathF.Abs(dx) < 1.5f || MathF.Abs(dy) < 1.5f) && r < 15f;
+            return ring || axis ? new Color(1f, 0.85f, 0.2f) : Color.clear;
+        });
+    }
+
+    protected internal override void OnGUI()
+    {
+        if (fromFile is not null) Gui.DrawPicture(new Vector2(640f, 110f), new Vector2(96f, 64f), fromFile);
+        Gui.DrawPicture(new Vector2(760f, 110f), new Vector2(64f, 64f), painted, rotation: Time.time * 45f);
+        Gui.DrawText(new Vector2(700f, 70f), fromFile is null ? "A picture painted in code" : "A picture from a file and one painted in code", anchor: TextAnchor.UpperCenter, fontSize: 18);
     }
 }
 
