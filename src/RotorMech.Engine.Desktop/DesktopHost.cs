@@ -70,6 +70,7 @@ public static class DesktopHost
         {
             if (renderer is not null) { ctx.RemoveSystem(renderer); renderer.Dispose(); }
             DesktopUiPainter.Unload();
+            RaylibInputBackend.Shutdown();
             audio.Backend = new SilentAudioBackend();
             Raylib.CloseWindow();
         }

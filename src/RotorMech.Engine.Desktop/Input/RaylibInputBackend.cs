@@ -62,9 +62,7 @@ public static class RaylibInputBackend
             for (int k = Raylib.GetKeyPressed(), n = 0; k != 0 && n < 64; k = Raylib.GetKeyPressed(), n++)
                 if (ToKeyCode((KeyboardKey)k) is { } tapped && !Raylib.IsKeyDown((KeyboardKey)k)) s.TapKey(tapped);
             foreach (var (key, rk) in KeyMap) s.SetKey(key, Raylib.IsKeyDown(rk));
-            s.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-            s.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-            s.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+            ReadMouseButtons(s, w, h);
             for (int c = Raylib.GetCharPressed(), n = 0; c != 0 && n < 64; c = Raylib.GetCharPressed(), n++)
                 if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) s.AddText(char.ConvertFromUtf32(c));
         }
@@ -85,6 +83,42 @@ public static class RaylibInputBackend
         s.AddMouseScroll(new Vector2(wheel.X, wheel.Y));
 
         PollGamepad(s);
+    }
+
+    static readonly MouseButton[] MouseButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+    static readonly bool[] mouseWasDown = new bool[3];
+    static X11ButtonEvents? clicks;
+    static bool clicksOpened;
+
+    /// <summary>Button states from raylib, and from the X event queue the clicks that came and went
+    /// between two frames: those reach the game as a press and a release in one frame.</summary>
+    static void ReadMouseButtons(InputState s, int w, int h)
+    {
+        if (!clicksOpened)
+        {
+            clicksOpened = true;
+            clicks = X11ButtonEvents.TryOpen();
+        }
+        clicks?.Poll();
+        var m = Raylib.GetMousePosition();
+        // The X queue hears every window's clicks: only those on ours count.
+        bool overWindow = cursorDisabled || (m.X >= 0f && m.Y >= 0f && m.X < w && m.Y < h);
+        for (int b = 0; b < 3; b++)
+        {
+            bool down = Raylib.IsMouseButtonDown(MouseButtons[b]);
+            if (clicks is not null && clicks.releasedAfterPress[b] && !down && !mouseWasDown[b] && overWindow)
+                s.SetMouseButton(b, true);
+            s.SetMouseButton(b, down);
+            mouseWasDown[b] = down;
+        }
+    }
+
+    /// <summary>Lets go of the X connection the click queue reads (the window is closing).</summary>
+    public static void Shutdown()
+    {
+        clicks?.Dispose();
+        clicks = null;
+        clicksOpened = false;
     }
 
     static void ApplyCursor(InputState s, bool focused)

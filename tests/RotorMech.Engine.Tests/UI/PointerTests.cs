@@ -2,6 +2,7 @@ using RotorMech.Engine.Input;
 using System.Numerics;
 using RotorMech.Engine.UI;
 using static RotorMech.Engine.UI.UiFactory;
+using In = RotorMech.Engine.Input.Input;
 
 namespace RotorMech.Engine.Tests.UI;
 
@@ -36,6 +37,27 @@ public class PointerTests
         panel.raycastTarget = false;
         ui.Click(Mid);
         Assert.Equal(3, clicks);
+    }
+
+    [Fact]
+    public void A_click_shorter_than_a_frame_presses_the_button_once()
+    {
+        using var ui = new UiKit();
+        var button = CreateButton(ui.Root, "Play", "Play", Center, new Vector2(200f, 80f), Vector2.Zero);
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        ui.Step();
+
+        // Press and release both reach the input between two frames, as a backend queues them.
+        var input = ui.Host.Context.Input;
+        input.SetMousePosition(Mid);
+        input.SetMouseButton(0, true);
+        input.SetMouseButton(0, false);
+        ui.Step();
+        Assert.True(In.GetMouseButtonDown(0) && In.GetMouseButtonUp(0));
+        ui.Step(3);
+        Assert.Equal(1, clicks);
+        Assert.False(In.GetMouseButton(0));
     }
 
     [Fact]
