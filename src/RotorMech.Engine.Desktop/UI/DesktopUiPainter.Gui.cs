@@ -29,10 +29,8 @@ public static partial class DesktopUiPainter
 
     static void DrawGuiPicture(in GuiRecord r, float s, float screenH)
     {
-        var p = r.picture!;
-        uint id = TextureFor(p);
-        bool good = textures.ContainsKey(p);
-        var tex = new Texture2D { Id = id, Width = good ? p.width : 1, Height = good ? p.height : 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (!PictureTextures.TryGet(r.picture, out var tex))
+            tex = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         float w = r.rect.width * s, h = r.rect.height * s;
         var at = Flip(r.pivotPoint * s, screenH);
         // raylib's origin is measured from the top-left of the destination, y down.

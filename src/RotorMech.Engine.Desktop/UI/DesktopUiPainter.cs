@@ -5,7 +5,6 @@ using RotorMech.Engine.Services;
 using RotorMech.Engine.UI;
 using EColor = RotorMech.Engine.Color;
 using RColor = Raylib_cs.Color;
-using RImage = Raylib_cs.Image;
 using UImage = RotorMech.Engine.UI.Image;
 
 namespace RotorMech.Engine.Desktop.UI;
@@ -18,8 +17,6 @@ namespace RotorMech.Engine.Desktop.UI;
 public static partial class DesktopUiPainter
 {
     static UiFont? font;
-    static readonly Dictionary<Picture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
-    static readonly HashSet<string> badPictures = new();
     static readonly List<UiNode> nodes = new();
     static readonly List<UiVertex> triangles = new();
     static readonly List<MinimapMark> marks = new();
@@ -70,14 +67,14 @@ public static partial class DesktopUiPainter
             nodes.Clear();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
+            PictureTextures.EndFrame();
         }
     }
 
     /// <summary>Frees the font and textures (before the window closes).</summary>
     public static void Unload()
     {
-        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
-        textures.Clear();
+        PictureTextures.UnloadAll();
         font?.Unload();
         font = null;
     }
@@ -97,24 +94,7 @@ public static partial class DesktopUiPainter
 
     static Vector2 Flip(Vector2 p, float screenH) => new(p.X, screenH - p.Y);
 
-    static unsafe uint TextureFor(Picture? p)
-    {
-        if (p is null) return Rlgl.GetTextureIdDefault();
-        if (textures.TryGetValue(p, out var t)) return t.Id;
-        if (p.width <= 0 || p.height <= 0 || p.width > 8192 || p.height > 8192 || p.rgba.Length < (long)p.width * p.height * 4)
-        {
-            if (badPictures.Add(p.name)) Log.Warning($"Picture {p.name} is malformed ({p.width}x{p.height}, {p.rgba.Length} bytes); drawn as a plain colour");
-            return Rlgl.GetTextureIdDefault();
-        }
-        fixed (byte* data = p.rgba)
-        {
-            var img = new RImage { Data = data, Width = p.width, Height = p.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            t = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-        textures[p] = t;
-        return t.Id;
-    }
+    static uint TextureFor(Picture? p) => PictureTextures.TryGet(p, out var t) ? t.Id : Rlgl.GetTextureIdDefault();
 
     static void DrawTriangles(List<UiVertex> tris, uint texture, RColor color, float screenH)
     {
@@ -212,14 +192,10 @@ public static partial class DesktopUiPainter
             var c = ToRaylib(mark.color with { a = mark.color.a * alpha });
             float s = MathF.Max(2f, mark.size);
             var pic = mark.picture is null ? null : EngineContext.Current.GetService<ResourceStore>().LoadPicture(mark.picture);
-            if (pic is not null)
+            if (PictureTextures.TryGet(pic, out var tex))
             {
-                TextureFor(pic);
-                if (textures.TryGetValue(pic, out var tex))
-                {
-                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(p.X, p.Y, s, s), new Vector2(s / 2f, s / 2f), mark.rotation, c);
-                    continue;
-                }
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(p.X, p.Y, s, s), new Vector2(s / 2f, s / 2f), mark.rotation, c);
+                continue;
             }
             switch (mark.shape)
             {

@@ -2,14 +2,19 @@ using StbImageSharp;
 
 namespace RotorMech.Engine.Services;
 
-/// <summary>A picture resource: RGBA pixels, row by row from the top. Its pixels are read once,
-/// when it is first drawn.</summary>
+/// <summary>A picture resource: RGBA pixels, row by row from the top. The window reads its pixels
+/// when it is first drawn and again after <see cref="MarkChanged"/>.</summary>
 public sealed class Picture(string name, int width, int height, byte[] rgba)
 {
     public string name { get; } = name;
     public int width { get; } = width;
     public int height { get; } = height;
     public byte[] rgba { get; } = rgba;
+    /// <summary>Counts <see cref="MarkChanged"/> calls.</summary>
+    public int version { get; private set; }
+
+    /// <summary>Call after changing <see cref="rgba"/> in place, so that the window shows the new pixels.</summary>
+    public void MarkChanged() => version++;
 
     /// <summary>A picture painted in code: <paramref name="pixel"/> gives the colour at (x, y), x to
     /// the right and y down from the top row, as pictures are stored.</summary>
