@@ -16,6 +16,23 @@ internal enum Callbacks
 /// <summary>
 /// A component with an enabled switch and the engine's callbacks. Override only what is needed:
 /// the loop finds the overridden callbacks once per type and calls nothing else.
+/// <para>Timed sequences (<see cref="StartCoroutine"/>) and delayed or repeating calls
+/// (<see cref="Invoke"/>, <see cref="InvokeRepeating"/>) belong to the component:</para>
+/// <list type="bullet">
+/// <item>They end when the component is disabled or destroyed, or its object is deactivated
+/// (a pooled object comes back with no timers of its last use). On an inactive object they are
+/// refused with a warning; on a disabled component they may be started and run until it is next
+/// disabled.</item>
+/// <item>While the time scale is 0 (the game frozen) the waits counted in scaled seconds
+/// (<see cref="WaitForSeconds"/>) and every delayed and repeating call hold, and go on from where
+/// they were when time runs again. Waits for the next frame (<c>yield return null</c>), for a
+/// condition (<see cref="WaitUntil"/>, <see cref="WaitWhile"/>), for real seconds
+/// (<see cref="WaitForSecondsRealtime"/>), for another sequence and for a scene load keep running,
+/// so that a dialog shown over the frozen game can still load a scene.</item>
+/// <item>Those of an object kept with DontDestroyOnLoad go on across scene loads.</item>
+/// <item>Objects created in OnDisable or OnDestroy while a scene unloads belong to that scene and
+/// are destroyed with it.</item>
+/// </list>
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -97,7 +114,11 @@ public abstract class Behaviour : Component
     internal override void OnObjectDeactivated()
     {
         if (enableCalled) DoDisable();
-        // Deactivating an object ends its timed sequences and delayed calls.
+        else EndTimers();
+    }
+
+    void EndTimers()
+    {
         StopAllCoroutines();
         CancelInvoke();
     }
@@ -127,6 +148,8 @@ public abstract class Behaviour : Component
             try { OnDisable(); }
             catch (Exception e) { Report(e, "OnDisable"); }
         }
+        // After OnDisable, so that what it starts ends too.
+        EndTimers();
     }
 
     internal void RunStart()
@@ -193,7 +216,7 @@ public abstract class Behaviour : Component
     // ---- timed sequences ----
 
     /// <summary>Runs <paramref name="routine"/> up to its first yield now, then once per frame
-    /// after Update. Ends when this component is destroyed or its object deactivated.</summary>
+    /// after Update. Ends when this component is disabled or destroyed or its object deactivated.</summary>
     public Coroutine? StartCoroutine(IEnumerator routine)
     {
         if (destroyed || !gameObject.activeInHierarchy)
@@ -222,16 +245,19 @@ public abstract class Behaviour : Component
 
     // ---- delayed and repeating calls (scaled time) ----
 
+    /// <summary>Calls <paramref name="method"/> after <paramref name="delay"/> seconds of scaled time.</summary>
     public void Invoke(Action method, float delay)
     {
-        if (destroyed) return;
+        if (!CanSchedule()) return;
         (invokes ??= new()).Add(new DelayedCall(method, Time.time + Math.Max(0f, delay), -1f));
         EngineContext.Current.Scenes.Scheduler.Track(this);
     }
 
+    /// <summary>Calls <paramref name="method"/> after <paramref name="delay"/> seconds of scaled time,
+    /// then every <paramref name="repeatRate"/> seconds, until cancelled or the component is disabled.</summary>
     public void InvokeRepeating(Action method, float delay, float repeatRate)
     {
-        if (destroyed) return;
+        if (!CanSchedule()) return;
         if (!(repeatRate > 0f))
         {
             Log.Error($"InvokeRepeating with a repeat rate of {repeatRate} refused on {gameObject.name}");
@@ -239,6 +265,14 @@ public abstract class Behaviour : Component
         }
         (invokes ??= new()).Add(new DelayedCall(method, Time.time + Math.Max(0f, delay), repeatRate));
         EngineContext.Current.Scenes.Scheduler.Track(this);
+    }
+
+    bool CanSchedule()
+    {
+        if (destroyed) return false;
+        if (gameObject.activeInHierarchy) return true;
+        Log.Warning($"Invoke couldn't be scheduled because the game object '{gameObject.name}' is inactive!");
+        return false;
     }
 
     public void CancelInvoke()

@@ -14,7 +14,8 @@ internal interface IWaitState
     bool KeepWaiting { get; }
 }
 
-/// <summary>Waits a number of seconds of scaled game time: it stops while the game is frozen.</summary>
+/// <summary>Waits a number of seconds of scaled game time: it holds while the game is frozen
+/// (time scale 0), a wait of 0 seconds included.</summary>
 public sealed class WaitForSeconds(float seconds) : YieldInstruction
 {
     public float seconds = seconds;
@@ -22,7 +23,7 @@ public sealed class WaitForSeconds(float seconds) : YieldInstruction
 
     internal sealed class Until(float due, bool scaled) : IWaitState
     {
-        public bool KeepWaiting => (scaled ? Time.time : Time.unscaledTime) < due;
+        public bool KeepWaiting => scaled ? Time.timeScale == 0f || Time.time < due : Time.unscaledTime < due;
     }
 }
 
@@ -129,7 +130,7 @@ internal sealed class Scheduler
         if (trackedSet.Add(b)) tracked.Add(b);
     }
 
-    public void Run(int frame, float time)
+    public void Run(int frame, float time, bool frozen)
     {
         // Walk by index: sequences may start others (appended, run from the next frame).
         int n = tracked.Count;
@@ -145,7 +146,8 @@ internal sealed class Scheduler
                 cos.RemoveAll(c => c.IsDone);
             }
             var inv = b.invokes;
-            if (inv is not null && inv.Count > 0) RunInvokes(b, inv, time);
+            // Frozen time holds every delayed and repeating call, those due at once included.
+            if (inv is not null && inv.Count > 0 && !frozen) RunInvokes(b, inv, time);
         }
         // Forget components with nothing left to run.
         for (int i = tracked.Count - 1; i >= 0; i--)
@@ -175,11 +177,5 @@ internal sealed class Scheduler
             if (call.interval > 0f && call.due <= time) call.due = time + call.interval;
         }
         inv.RemoveAll(c => c.cancelled);
-    }
-
-    public void Clear()
-    {
-        tracked.Clear();
-        trackedSet.Clear();
     }
 }

@@ -71,7 +71,7 @@ public sealed class FrameLoop
             if (b.enableCalled && b.started && !b.destroyed) b.CallUpdate();
         }
 
-        scenes.Scheduler.Run(t.frameCount, t.time);
+        scenes.Scheduler.Run(t.frameCount, t.time, t.timeScale == 0f);
         scenes.RunDelayedDestroys(t.time);
 
         foreach (var s in systems) GuardAnimate(s, dt);

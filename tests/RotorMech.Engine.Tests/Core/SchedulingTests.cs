@@ -3,7 +3,7 @@ using RotorMech.Engine.Hosting;
 
 namespace RotorMech.Engine.Tests.Core;
 
-sealed class Sequencer : Behaviour
+public sealed class Sequencer : Behaviour
 {
     public readonly List<(string what, float at)> marks = new();
     public void Mark(string what) => marks.Add((what, Time.time));
@@ -108,26 +108,105 @@ public class SchedulingTests
         Assert.False(seq.IsInvoking());
     }
 
-    [Fact]
-    public void Deactivation_and_destruction_end_sequences_and_calls_but_disabling_does_not()
+    public static TheoryData<string, Action<Sequencer>> Endings => new()
+    {
+        { "component disabled", s => s.enabled = false },
+        { "object deactivated", s => s.gameObject.SetActive(false) },
+        { "parent deactivated", s => s.transform.parent!.gameObject.SetActive(false) },
+        { "component destroyed", s => EngineObject.Destroy(s) },
+        { "object destroyed", s => EngineObject.Destroy(s.gameObject) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void Sequences_and_calls_end_with_their_component_and_do_not_come_back(string how, Action<Sequencer> end)
     {
         var (host, seq) = Make();
         using var _ = host;
+        seq.transform.SetParent(new GameObject("parent").transform);
         seq.InvokeRepeating(seq.Tick, 0f, 0.1f);
+        seq.Invoke(seq.Tick, 0.5f);
+        var co = seq.StartCoroutine(seq.WaitThenMark(0.3f));
+        host.Step(2);
+        int n = seq.ticks;
+        end(seq);
+        Assert.True(co!.IsDone, how);
+        Assert.False(seq.IsInvoking(), how);
+        seq.transform.parent?.gameObject.SetActive(true);
+        seq.gameObject.SetActive(true); // nothing, once destroyed
+        seq.enabled = true;
+        host.Step(10);
+        Assert.Equal(n, seq.ticks);
+        Assert.DoesNotContain(seq.marks, m => m.what == "after wait");
+    }
+
+    [Fact]
+    public void An_inactive_object_takes_no_calls_or_sequences_and_a_disabled_component_does_until_disabled_again()
+    {
+        var (host, seq) = Make();
+        using var _ = host;
+        seq.gameObject.SetActive(false);
+        seq.Invoke(seq.Tick, 0f);
+        seq.InvokeRepeating(seq.Tick, 0f, 0.1f);
+        Assert.Null(seq.StartCoroutine(seq.WaitThenMark(0f)));
+        Assert.Equal(3, host.LogSink.Messages(LogLevel.Warning).Count());
+        seq.gameObject.SetActive(true);
+        host.Step(5);
+        Assert.Equal(0, seq.ticks);
+
+        seq.enabled = false;
+        seq.InvokeRepeating(seq.Tick, 0f, 0.1f);
+        host.Step(3);
+        int n = seq.ticks;
+        Assert.InRange(n, 3, 4);
+        seq.enabled = true;
         seq.enabled = false;
         host.Step(3);
-        Assert.True(seq.ticks > 0); // a disabled component's calls go on
-        seq.enabled = true;
-        var co = seq.StartCoroutine(seq.WaitThenMark(10f));
-        seq.gameObject.SetActive(false);
-        Assert.True(co!.IsDone);
-        Assert.False(seq.IsInvoking());
-        seq.gameObject.SetActive(true);
-        seq.InvokeRepeating(seq.Tick, 0f, 0.1f);
-        int n = seq.ticks;
-        EngineObject.Destroy(seq.gameObject);
-        host.Step(5);
         Assert.Equal(n, seq.ticks);
+    }
+
+    sealed class FrozenWaits : Behaviour
+    {
+        public readonly List<string> done = new();
+        public bool flag;
+        IEnumerator After(YieldInstruction? y, string name) { yield return y; done.Add(name); }
+        IEnumerator Frames() { yield return null; yield return null; done.Add("frames"); }
+        IEnumerator Nested() { yield return StartCoroutine(Frames()); done.Add("nested"); }
+
+        public void Begin()
+        {
+            StartCoroutine(After(new WaitForSeconds(0f), "seconds 0"));
+            StartCoroutine(After(new WaitForSeconds(0.5f), "seconds"));
+            StartCoroutine(After(new WaitForSecondsRealtime(0.5f), "realtime"));
+            StartCoroutine(After(new WaitUntil(() => flag), "until"));
+            StartCoroutine(After(new WaitWhile(() => !flag), "while"));
+            StartCoroutine(Frames());
+            StartCoroutine(Nested());
+            Invoke(() => done.Add("invoke 0"), 0f);
+            InvokeRepeating(() => done.Add("repeat"), 0f, 0.2f);
+        }
+    }
+
+    [Fact]
+    public void Frozen_time_holds_scaled_waits_and_calls_while_frames_conditions_and_real_time_go_on()
+    {
+        var (host, _) = Make();
+        using var h = host;
+        var w = new GameObject("w").AddComponent<FrozenWaits>();
+        Time.timeScale = 0f;
+        w.Begin();
+        host.Step(3);
+        w.flag = true;
+        host.Step(6); // 0.9 real seconds
+        Assert.Equal(["frames", "frames", "nested", "realtime", "until", "while"], w.done.Order());
+        Time.timeScale = 1f;
+        host.Step(1);
+        Assert.Contains("seconds 0", w.done);
+        Assert.Contains("invoke 0", w.done);
+        Assert.Single(w.done, "repeat");
+        Assert.DoesNotContain("seconds", w.done);
+        host.Step(5);
+        Assert.Contains("seconds", w.done);
     }
 
     [Fact]
