@@ -103,6 +103,9 @@ public sealed partial class Kivo_GameController : Behaviour, ILevelController
     /// <summary>A level has started in this scene; the other levels' content is gone.</summary>
     bool levelStarted;
 
+    /// <summary>A level started in this scene and its outcome is still open.</summary>
+    public bool LevelRunning => levelStarted && !ResultDecided;
+
     Level_Data? CurrentDefinition =>
         currentLevel >= 1 && currentLevel <= Levels.Length ? Levels[currentLevel - 1] : null;
 

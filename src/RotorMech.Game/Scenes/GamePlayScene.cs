@@ -40,6 +40,7 @@ public static class GamePlayScene
         BuildMarkers(controller, ui);
         BuildRobotPads(ui);
         CreatePlayer();
+        HelipadScene.Build();
         BuildDialogKeys(ui);
     }
 
@@ -54,7 +55,6 @@ public static class GamePlayScene
         ground.AddComponent<BoxCollider>(b => { b.size = new Vector3(GroundSize, 1f, GroundSize); b.center = new Vector3(0f, -0.5f, 0f); });
         MissionProps.Ground(ground.transform, GroundSize);
         MissionProps.ContainerYard(ground.transform, ContainerYard);
-        MissionProps.Helipad(ground.transform, Helipad);
     }
 
     /// <summary>How high the robot can fly: the lid of the invisible box round the map.</summary>
@@ -84,7 +84,6 @@ public static class GamePlayScene
 
     /// <summary>Where the lost drone of mission 3 lies, among the containers.</summary>
     static readonly Vector3 ContainerYard = new(42f, 0f, -38f);
-    static readonly Vector3 Helipad = new(-10f, 0f, 30f);
 
     /// <summary>Metres across the square test ground.</summary>
     public const float GroundSize = 240f;
@@ -391,7 +390,7 @@ public static class GamePlayScene
             [new("Check the north post", Finish: new(0f, 0f, 70f)), new("Check the east post", Finish: new(55f, 0f, 40f)), new("Check the west post", Finish: new(-55f, 0f, 40f))],
             Minutes: 5, Rewards: [Bracket(0, 100, 120)]),
         new("Mission 3: Lost drone.\nA scout drone came down in the container yard. Find it, then report at the helipad.",
-            [new("Search the container yard for the crashed drone", Hidden: new(42f, 0f, -38f)), new("Report at the helipad", Finish: new(-10f, 0f, 30f))],
+            [new("Search the container yard for the crashed drone", Hidden: new(42f, 0f, -38f)), new("Report at the helipad", Finish: HelipadScene.PadCentre)],
             Minutes: 5, Rewards: [Bracket(0, 100, 150)]),
         new("Mission 4: Sprint.\nThree beacons, forty seconds.",
             [new("First beacon", Finish: new(10f, 0f, 40f)), new("Second beacon", Finish: new(-15f, 0f, 60f)), new("Last beacon", Finish: new(5f, 0f, 80f))],

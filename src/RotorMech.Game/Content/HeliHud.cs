@@ -1,0 +1,130 @@
+using System.Numerics;
+using RotorMech.Engine;
+using RotorMech.Engine.Rendering;
+using RotorMech.Engine.Physics;
+using RotorMech.Engine.UI;
+using RotorMech.Game.Vehicle;
+
+namespace RotorMech.Game.Content;
+
+/// <summary>The helicopter's HUD as <see cref="HeliHud.Build"/> made it.</summary>
+public sealed class HeliHudControls
+{
+    public required CanvasGroup Panel;
+    public required VirtualJoystick Joystick;
+    public required Button LandButton;
+    public required Image EngineGauge;
+    public required Text Readout;
+    public required Image Reticle;
+}
+
+/// <summary>
+/// The on-screen controls of the transport helicopter: the tilt stick, climb, descend and turn
+/// buttons, the land-and-leave button; the engine gauge, ammunition, height and speed; a reticle
+/// where the gun's line meets the world; and a strip of key hints.
+/// </summary>
+public static class HeliHud
+{
+    public const string KeyHints = "WASD tilt   Space/\u2191 climb   Shift/\u2193 descend   \u2190/\u2192 turn   LMB/L-Ctrl gun   MMB/R-Ctrl rockets   E land & leave";
+    static readonly Color Neutral = new(0.12f, 0.14f, 0.18f, 0.6f);
+    static readonly Color Label = new(1f, 1f, 1f, 0.95f);
+
+    public static HeliHudControls Build(Transform canvas, HeliController heli, HeliWeapons weapons, HeliBoarding boarding)
+    {
+        var panel = UiFactory.CreateStretched(canvas, "HeliControls");
+        var group = panel.gameObject.AddComponent<CanvasGroup>();
+
+        var stick = UiFactory.CreateJoystick(panel.transform, "HeliJoystick", UiFactory.BottomLeft, 220f, new Vector2(60f, 60f));
+        var up = UiFactory.CreateVirtualButton(panel.transform, "ClimbButton", "UP", HeliBindings.Climb, UiFactory.BottomRight, 100f, new Vector2(-150f, 150f));
+        var down = UiFactory.CreateVirtualButton(panel.transform, "DescendButton", "DOWN", HeliBindings.Descend, UiFactory.BottomRight, 100f, new Vector2(-150f, 30f));
+        var left = UiFactory.CreateVirtualButton(panel.transform, "TurnLeftButton", "\u25c0", HeliBindings.TurnLeft, UiFactory.BottomRight, 90f, new Vector2(-270f, 90f));
+        var right = UiFactory.CreateVirtualButton(panel.transform, "TurnRightButton", "\u25b6", HeliBindings.TurnRight, UiFactory.BottomRight, 90f, new Vector2(-30f, 90f));
+        foreach (var b in new[] { up, down, left, right }) b.GetComponent<Image>()!.color = Neutral;
+
+        var land = UiFactory.CreateButton(panel.transform, "LandButton", "LAND", UiFactory.BottomRight, new Vector2(130f, 56f), new Vector2(-30f, 280f), new Color(0.55f, 0.36f, 0f, 0.85f));
+        land.onClick.AddListener(boarding.Interact);
+
+        var gaugeBack = UiFactory.CreateImage(panel.transform, "EngineGauge Back", UiFactory.BottomLeft, new Vector2(260f, 26f), new Vector2(40f, 336f), new Color(0f, 0f, 0f, 0.45f));
+        gaugeBack.raycastTarget = false;
+        var gauge = UiFactory.CreateStretched(gaugeBack.transform, "EngineGauge").gameObject.AddComponent<Image>(i =>
+        {
+            i.color = new Color(0.88f, 0.33f, 0.17f, 0.9f);
+            i.type = ImageType.Filled;
+            i.fillMethod = FillMethod.Horizontal;
+            i.raycastTarget = false;
+        });
+        var gaugeLabel = UiFactory.CreateText(gaugeBack.transform, "Label", "ENGINE", 16, TextAnchor.MiddleLeft, Label);
+        gaugeLabel.GetComponent<RectTransform>()!.Stretch(8f, 0f, 0f, 0f);
+
+        var readoutBack = UiFactory.CreateImage(panel.transform, "Readout Back", UiFactory.BottomLeft, new Vector2(260f, 64f), new Vector2(40f, 380f), new Color(0f, 0f, 0f, 0.45f));
+        readoutBack.raycastTarget = false;
+        var readout = UiFactory.CreateText(readoutBack.transform, "Readout", "", 17, TextAnchor.MiddleLeft, Label);
+        readout.GetComponent<RectTransform>()!.Stretch(8f, 0f, 0f, 0f);
+
+        var hintsBack = UiFactory.CreateImage(panel.transform, "KeyHints Back", new Vector2(0.5f, 0f), new Vector2(900f, 30f), new Vector2(0f, 64f), new Color(0f, 0f, 0f, 0.4f));
+        hintsBack.raycastTarget = false;
+        UiFactory.CreateText(hintsBack.transform, "KeyHints", KeyHints, 16, TextAnchor.MiddleCenter, Label);
+
+        var reticle = UiFactory.CreateImage(panel.transform, "Reticle", UiFactory.BottomLeft, new Vector2(34f, 34f), Vector2.Zero, new Color(0.6f, 1f, 1f, 0.85f), UiTextures.circle);
+        reticle.raycastTarget = false;
+        var dot = UiFactory.CreateImage(reticle.transform, "Dot", UiFactory.Center, new Vector2(10f, 10f), Vector2.Zero, new Color(0.05f, 0.1f, 0.12f, 0.9f), UiTextures.circle);
+        dot.raycastTarget = false;
+
+        panel.gameObject.AddComponent<HeliHudDisplay>(d =>
+        {
+            d.heli = heli;
+            d.weapons = weapons;
+            d.engine = gauge;
+            d.readout = readout;
+            d.reticle = reticle;
+        });
+        return new HeliHudControls { Panel = group, Joystick = stick, LandButton = land, EngineGauge = gauge, Readout = readout, Reticle = reticle };
+    }
+}
+
+/// <summary>Keeps the helicopter HUD's gauge, readout and reticle up to date.</summary>
+public sealed class HeliHudDisplay : Behaviour
+{
+    public HeliController? heli;
+    public HeliWeapons? weapons;
+    public Image? engine;
+    public Text? readout;
+    public Image? reticle;
+
+    int shownBullets = -1, shownRockets = -1, shownHeight = int.MinValue, shownSpeed = -1;
+
+    protected override void LateUpdate()
+    {
+        if (heli == null || !heli.EnableControls) return;
+        if (engine != null) engine.fillAmount = Mathx.Clamp01(heli.GetEngineForceValue());
+        if (readout != null && weapons != null && heli._rigidbody is { } body)
+        {
+            int h = (int)MathF.Round(heli.transform.position.Y), v = (int)MathF.Round(body.velocity.Length());
+            // Only when a figure changes: no new text every frame.
+            if (h != shownHeight || v != shownSpeed || weapons.Bullets != shownBullets || weapons.Rockets != shownRockets)
+            {
+                (shownHeight, shownSpeed, shownBullets, shownRockets) = (h, v, weapons.Bullets, weapons.Rockets);
+                readout.text = $"GUN {weapons.Bullets}   ROCKETS {weapons.Rockets}\nHEIGHT {h} m   SPEED {v} m/s";
+            }
+        }
+        PlaceReticle();
+    }
+
+    /// <summary>The reticle sits where the gun's line meets the world, or far along it.</summary>
+    void PlaceReticle()
+    {
+        if (reticle == null || weapons == null || weapons.WeaponsPivot.Length == 0 || Camera.main is not { } cam) return;
+        var muzzle = weapons.WeaponsPivot[0].transform;
+        var aim = Physics.Raycast(muzzle.position, muzzle.forward, out var hit, 400f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+            ? hit.point
+            : muzzle.position + muzzle.forward * 400f;
+        var screen = cam.WorldToScreenPoint(aim);
+        bool visible = screen.Z > 0f;
+        if (reticle.gameObject.activeSelf != visible) reticle.gameObject.SetActive(visible);
+        if (!visible) return;
+        var rt = reticle.GetComponent<RectTransform>()!;
+        var canvas = reticle.canvas;
+        float scale = canvas is null ? 1f : canvas.scaleFactor;
+        rt.anchoredPosition = new Vector2(screen.X, screen.Y) / (scale > 0f ? scale : 1f);
+    }
+}

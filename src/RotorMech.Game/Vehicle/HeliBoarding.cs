@@ -1,0 +1,212 @@
+using System.Numerics;
+using RotorMech.Engine;
+using RotorMech.Engine.Input;
+using RotorMech.Engine.Packages;
+using RotorMech.Engine.Physics;
+using RotorMech.Engine.UI;
+using RotorMech.Game.Missions;
+using RotorMech.Game.Player;
+using RotorMech.Game.State;
+
+namespace RotorMech.Game.Vehicle;
+
+/// <summary>
+/// Getting into and out of the transport helicopter. A robot on foot beside it boards with the
+/// interaction button: the robot, its camera and its HUD go away, the helicopter's chase camera
+/// and HUD come up and its controls go on. The same button sets the helicopter down and lets the
+/// robot out beside the cabin, once it is near the ground and slow. The helicopter takes no damage,
+/// so it is for free roam only: while a mission runs boarding is refused.
+/// </summary>
+public sealed class HeliBoarding : Behaviour
+{
+    public const string BoardPrompt = "E  Board the helicopter";
+    public const string LeavePrompt = "E  Land and get out";
+    public const string MissionHint = "No flying during a mission: the helicopter is for free roam.";
+    public const string TooHighHint = "Too high or too fast to get out: bring it down to the ground first.";
+    public const string NoRoomHint = "No room to get out here: land somewhere clearer.";
+
+    public HeliController? Heli;
+    /// <summary>The robot that boards; when it is gone (another robot took over) the active
+    /// robot tagged "Player" is used.</summary>
+    public GameObject? Robot;
+    public CanvasGroup? RobotControls;
+    public GameObject? HeliCamera;
+    public CanvasGroup? HeliControls;
+    public HeliAxisFeed? AxisFeed;
+    /// <summary>The prompt strip with its text, shown while the button would do something.</summary>
+    public GameObject? Prompt;
+    public Text? PromptText;
+    public Text? HintText;
+    /// <summary>The hint's backing, shown and hidden with it.</summary>
+    public GameObject? HintPanel;
+
+    /// <summary>How near the cabin the robot must stand, in metres.</summary>
+    public float BoardRadius = 6f;
+    /// <summary>Highest gap under the skids, and highest speed, at which the robot may get out.</summary>
+    public float LeaveClearance = 2f;
+    public float LeaveSpeed = 4f;
+    public float HintSeconds = 3f;
+
+    public bool Aboard { get; private set; }
+
+    GameObject? robot;
+    GameObject? robotCamera;
+    AxisBinding[] savedAxes = [];
+    float hintLeft;
+
+    protected override void Start()
+    {
+        HeliCamera?.SetActive(false);
+        HeliControls?.SetShown(false);
+        if (AxisFeed != null) AxisFeed.enabled = false;
+        Prompt?.SetActive(false);
+        ShowHint(false);
+    }
+
+    void ShowHint(bool shown)
+    {
+        var go = HintPanel != null ? HintPanel : HintText?.gameObject;
+        if (go != null && go.activeSelf != shown) go.SetActive(shown);
+    }
+
+    protected override void Update()
+    {
+        if (hintLeft > 0f)
+        {
+            hintLeft -= Time.unscaledDeltaTime;
+            if (hintLeft <= 0f) ShowHint(false);
+        }
+        if (Time.timeScale == 0f || Heli == null) return;
+
+        bool canAct = Aboard || RobotInReach() is not null;
+        if (Prompt != null && Prompt.activeSelf != canAct) Prompt.SetActive(canAct);
+        if (canAct && PromptText != null) PromptText.text = Aboard ? LeavePrompt : BoardPrompt;
+        if (canAct && VirtualInput.GetButtonDown(HeliBindings.Interact)) Interact();
+    }
+
+    /// <summary>What the interaction button and the on-screen prompt button do.</summary>
+    public void Interact()
+    {
+        if (Aboard) TryLeave();
+        else TryBoard();
+    }
+
+    /// <summary>The robot on foot, near enough to climb in; null if there is none.</summary>
+    GameObject? RobotInReach()
+    {
+        if (GameManager.Instance.Jet) return null;
+        var r = Robot != null && Robot.activeInHierarchy ? Robot : FindRobot();
+        if (r is null) return null;
+        var d = r.transform.position - Heli!.transform.position;
+        if (MathF.Abs(d.Y) > 4f) return null;
+        return new Vector2(d.X, d.Z).Length() <= BoardRadius ? r : null;
+    }
+
+    static GameObject? FindRobot()
+    {
+        var tagged = GameObject.FindWithTag(LvlStrtScrpt.PlayerTag);
+        return tagged != null && tagged.GetComponent<BasicBehaviour>() is not null ? tagged : null;
+    }
+
+    static bool MissionRunning =>
+        GameObject.FindWithTag(GameManager.GameControllerTag)?.GetComponent<Kivo_GameController>() is { LevelRunning: true };
+
+    void TryBoard()
+    {
+        var r = RobotInReach();
+        if (r is null) return;
+        if (MissionRunning) { Hint(MissionHint); return; }
+        robot = r;
+        var manager = r.GetComponent<BasicBehaviour>();
+        robotCamera = manager?.playerCamera?.gameObject;
+
+        if (HeliCamera != null && robotCamera != null)
+            HeliCamera.transform.SetPositionAndRotation(robotCamera.transform.position, robotCamera.transform.rotation);
+        if (r.GetComponent<Rigidbody>() is { } body) { body.velocity = Vector3.Zero; body.angularVelocity = Vector3.Zero; }
+        r.SetActive(false);
+        robotCamera?.SetActive(false);
+        RobotControls?.SetShown(false);
+        HeliCamera?.SetActive(true);
+        HeliControls?.SetShown(true);
+
+        savedAxes = HeliBindings.Board(Input.bindings);
+        if (AxisFeed != null) AxisFeed.enabled = true;
+        Heli!.EnableControls = true;
+        Minimap.Follow(Heli.transform);
+        Aboard = true;
+        Log.Info("Boarded the helicopter");
+    }
+
+    void TryLeave()
+    {
+        var heli = Heli!;
+        var body = heli._rigidbody!;
+        if (Clearance() > LeaveClearance || body.velocity.Length() > LeaveSpeed) { Hint(TooHighHint); return; }
+        if (ExitSpot() is not { } spot) { Hint(NoRoomHint); return; }
+
+        // Hands off the stick: a parked helicopter must not go on tilting to the last input.
+        Array.Clear(heli._input);
+        heli._anyInput = false;
+        heli.EnableControls = false;
+        if (AxisFeed != null) AxisFeed.enabled = false;
+        HeliBindings.Leave(Input.bindings, savedAxes);
+
+        var r = robot!;
+        float yaw = Mathx.ToEuler(heli.transform.rotation).Y;
+        r.transform.SetPositionAndRotation(spot, Mathx.Euler(0f, yaw, 0f));
+        r.SetActive(true);
+        if (r.GetComponent<Rigidbody>() is { } rb) { rb.velocity = Vector3.Zero; rb.angularVelocity = Vector3.Zero; }
+        if (robotCamera != null)
+        {
+            if (HeliCamera != null) robotCamera.transform.SetPositionAndRotation(HeliCamera.transform.position, HeliCamera.transform.rotation);
+            robotCamera.SetActive(true);
+            if (robotCamera.GetComponent<ThirdPersonOrbitCam>() is { } orbit) orbit.tempAngleH = orbit.angleH = yaw;
+        }
+        HeliCamera?.SetActive(false);
+        HeliControls?.SetShown(false);
+        RobotControls?.SetShown(true);
+        Minimap.Follow(r.transform);
+        Aboard = false;
+        Log.Info("Left the helicopter");
+    }
+
+    /// <summary>The gap between the skids and whatever lies below them.</summary>
+    float Clearance()
+    {
+        var heli = Heli!;
+        var from = heli.transform.position;
+        float best = float.PositiveInfinity;
+        foreach (var hit in Physics.RaycastAll(from, -Vector3.UnitY, 200f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+            if (hit.collider.attachedRigidbody != heli._rigidbody && hit.distance < best) best = hit.distance;
+        return best - Content.TransportHelicopter.SkidDepth;
+    }
+
+    /// <summary>Beside the door, else the other side, behind or in front: the first spot with room.</summary>
+    Vector3? ExitSpot()
+    {
+        var t = Heli!.transform;
+        var flat = Mathx.Euler(0f, Mathx.ToEuler(t.rotation).Y, 0f);
+        foreach (var local in ExitOffsets)
+        {
+            var at = t.position + Vector3.Transform(local, flat);
+            // The ground under the spot, found from well above it.
+            var top = at with { Y = t.position.Y + 2f };
+            if (!Physics.Raycast(top, -Vector3.UnitY, out var ground, 30f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) continue;
+            if (ground.collider.attachedRigidbody == Heli._rigidbody) continue;
+            var feet = ground.point + new Vector3(0f, 0.05f, 0f);
+            if (Physics.CheckSphere(feet + new Vector3(0f, 0.95f, 0f), 0.5f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) continue;
+            return feet;
+        }
+        return null;
+    }
+
+    static readonly Vector3[] ExitOffsets = [new(-2.8f, 0f, 0.3f), new(2.8f, 0f, 0.3f), new(0f, 0f, 5f), new(-3f, 0f, -4f), new(3f, 0f, -4f)];
+
+    void Hint(string text)
+    {
+        Log.Info(text);
+        if (HintText != null) HintText.text = text;
+        ShowHint(true);
+        hintLeft = HintSeconds;
+    }
+}
