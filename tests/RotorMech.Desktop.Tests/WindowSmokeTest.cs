@@ -66,6 +66,10 @@ public class WindowSmokeTest
                     (640, 594, "green", c => c.G > 200 && c.R < 60 && c.B < 60),
                     (672, 594, "blue", c => c.B > 200 && c.R < 60 && c.G < 60),
                     (608, 626, "white", c => c.R > 200 && c.G > 200 && c.B > 200),
+                    // The interface image showing the same picture, its bottom edge centred at (480, 110).
+                    (448, 562, "red in the image", c => c.R > 200 && c.G < 60 && c.B < 60),
+                    (512, 562, "blue in the image", c => c.B > 200 && c.R < 60 && c.G < 60),
+                    (448, 594, "white in the image", c => c.R > 200 && c.G > 200 && c.B > 200),
                     // The turning sight painted in code, centred at (760, 110): its ring is 24 pixels out.
                     (784, 610, "yellow ring", c => c.R > 200 && c.G > 150 && c.B < 100),
                 ];

@@ -282,8 +282,8 @@ internal sealed class DemoMarkers : Behaviour
 }
 
 /// <summary>Pictures in the interface pass, bottom centre: the content folder's "Demo/Badge" when
-/// there is one (the windowed test puts one there), a picture painted in code beside it, turning,
-/// and a caption under both.</summary>
+/// there is one (the windowed test puts one there; an interface image shows it too), a picture
+/// painted in code beside it, turning, and a caption under both.</summary>
 internal sealed class DemoPictures : Behaviour
 {
     public const string BadgePath = "Demo/Badge";
@@ -294,6 +294,9 @@ internal sealed class DemoPictures : Behaviour
     {
         var file = Path.Combine(EngineContext.Current.ContentDirectory, BadgePath + ".png");
         if (File.Exists(file)) fromFile = Services.Resources.LoadPicture(BadgePath);
+        // The same picture in an interface image, left of the overlay's.
+        if (fromFile is not null && GameObject.Find("HUD") is { } hud)
+            UiFactory.CreateImage(hud.transform, "Badge image", new Vector2(0.5f, 0f), new Vector2(96f, 64f), new Vector2(-160f, 110f), null, fromFile);
         // A four-pointed sight: bright on the axes and the ring, clear elsewhere.
         painted = Services.Picture.Paint("Demo sight", 32, 32, (x, y) =>
         {

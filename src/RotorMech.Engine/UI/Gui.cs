@@ -140,6 +140,11 @@ public static class Gui
         }
     }
 
+    /// <summary>A point held to a part of the window: <paramref name="anchor"/> is a fraction of
+    /// <see cref="size"/> ((1, 1) the top-right corner), <paramref name="offset"/> is added in reference
+    /// units, so a marker 20 units in from the top-right corner stays there on any window shape.</summary>
+    public static Vector2 Point(Vector2 anchor, Vector2 offset = default) => size * anchor + offset;
+
     /// <summary>A window pixel (y up, as the pointer and <see cref="Camera.WorldToScreenPoint"/> give it) in reference units.</summary>
     public static Vector2 ScreenToGui(Vector2 screen) => screen / scale;
     public static Vector2 GuiToScreen(Vector2 gui) => gui * scale;

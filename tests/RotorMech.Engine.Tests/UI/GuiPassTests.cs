@@ -105,6 +105,9 @@ public class GuiPassTests
         Assert.Equal(px.X, Gui.GuiToScreen(new Vector2(gui.X, gui.Y)).X, 2);
         Assert.Equal(px.Y, Gui.GuiToScreen(new Vector2(gui.X, gui.Y)).Y, 2);
         Assert.Equal(px.Z, gui.Z, 4);
+        var corner = Gui.Point(UiFactory.TopRight, new Vector2(-20f, -20f));
+        Assert.Equal(gw - 20f, corner.X, 0.05f);
+        Assert.Equal(gh - 20f, corner.Y, 0.05f);
     }
 
     [Fact]
