@@ -89,6 +89,7 @@ public class WindowSmokeTest
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
             File.Delete(Path.Combine(badgeDir, "Badge.png"));
+            try { Directory.Delete(badgeDir); } catch (IOException) { }
         }
     }
 }

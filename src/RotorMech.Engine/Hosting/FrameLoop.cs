@@ -88,12 +88,15 @@ public sealed class FrameLoop
         var gui = reg.gui;
         var guiPass = ctx.GetService<UI.GuiPass>();
         guiPass.Begin(t.frameCount);
-        for (int i = 0; i < gui.Count; i++)
+        try
         {
-            var b = gui[i];
-            if (b.enableCalled && b.started && !b.destroyed) { guiPass.drawing = b; b.CallOnGUI(); }
+            for (int i = 0; i < gui.Count; i++)
+            {
+                var b = gui[i];
+                if (b.enableCalled && b.started && !b.destroyed) { guiPass.drawing = b; b.CallOnGUI(); }
+            }
         }
-        guiPass.End();
+        finally { guiPass.End(); }
         foreach (var s in systems) Guard(s, Phase.Gui);
 
         scenes.ProcessDestroys();
