@@ -19,7 +19,8 @@ public sealed class AppRunTests : IDisposable
 
     string[] RunAndReadLog()
     {
-        int rc = Program.Run(new LaunchOptions { Headless = true, Frames = 5, DataDirectory = dir });
+        // The splash is the first scene that reads the progress (the consent before it only asks).
+        int rc = Program.Run(new LaunchOptions { Headless = true, Frames = 5, DataDirectory = dir, Scene = "SplashScreen" });
         Assert.Equal(0, rc);
         Assert.Null(EngineContext.CurrentOrNull);
         return File.ReadAllLines(Path.Combine(dir, "RotorMech.log")).Select(l => l[(l.IndexOf(' ') + 1)..]).ToArray();

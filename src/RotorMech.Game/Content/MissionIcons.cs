@@ -26,7 +26,7 @@ public static class MissionIcons
     });
 
     /// <summary>Fills a square picture from a shape given over −1…1 (y up); null leaves a pixel clear.</summary>
-    static Picture Draw(string name, int n, Func<float, float, Color?> shape)
+    internal static Picture Draw(string name, int n, Func<float, float, Color?> shape)
     {
         var px = new byte[n * n * 4];
         for (int row = 0; row < n; row++)

@@ -23,12 +23,12 @@ public static class GameScenes
 
     public static IReadOnlyList<SceneDefinition> BuildList() =>
     [
-        new(SplashScreen, InterimFrontEnd.PassThrough("RotorMech", MainMenu, 1.5f)),
-        new(MainMenu, InterimFrontEnd.Menu),
-        new(LevelSelection, InterimFrontEnd.PassThrough("Level selection", MainMenu, 0.5f)),
-        new(PlayerSelection, InterimFrontEnd.PassThrough("Robot selection", MainMenu, 0.5f)),
+        new(SplashScreen, SplashScene.Build),
+        new(MainMenu, MainMenuScene.Build),
+        new(LevelSelection, LevelSelectionScene.Build),
+        new(PlayerSelection, PlayerSelectionScene.Build),
         new(GamePlay, GamePlayScene.Build),
-        new(Consent, InterimFrontEnd.PassThrough("", SplashScreen, 0.1f)),
+        new(Consent, ConsentScene.Build),
     ];
 
     /// <summary>Registers the scenes and the game's services on a fresh engine context.</summary>
