@@ -1,6 +1,7 @@
 using System.Numerics;
 using RotorMech.Engine;
 using RotorMech.Engine.Input;
+using RotorMech.Engine.Packages.Ads;
 using RotorMech.Engine.UI;
 using EngineInput = RotorMech.Engine.Input.Input;
 
@@ -40,6 +41,7 @@ public sealed class MenuFocus : Behaviour
     bool backSwallowed;
     Vector2 lastMouse;
     readonly List<Selectable> items = new();
+    readonly Dictionary<Layer, Selectable> remembered = new();
 
     /// <summary>The back key (Escape or the gamepad's B) is held for the screen itself: not when an
     /// open panel took it, and not while a press that closed a panel is still held.</summary>
@@ -75,12 +77,28 @@ public sealed class MenuFocus : Behaviour
     protected override void Update()
     {
         if (!RawBackHeld) backSwallowed = false;
+        // A full-screen ad covers the menu: its keys close the ad once it may close, and reach nothing beneath.
+        if (AdMediation.Instance is { FullScreen: not null } sdk)
+        {
+            if (EngineInput.GetButtonDown("Submit") || EngineInput.GetButtonDown("Cancel"))
+            {
+                backSwallowed = true;
+                sdk.Overlay?.CloseButton.Press();
+            }
+            return;
+        }
         var layer = TopLayer();
         Collect(layer);
         if (layer != lastLayer || current is null || !items.Contains(current))
         {
-            // A panel that opens takes the focus; one that closes gives it back to its opener.
-            var keep = layer != lastLayer ? null : current;
+            // A panel that opens takes the focus; one that closes gives it back to the control
+            // that had it beneath.
+            Selectable? keep = current;
+            if (layer != lastLayer)
+            {
+                if (lastLayer is not null && current is not null) remembered[lastLayer] = current;
+                keep = layer is not null && remembered.TryGetValue(layer, out var r) ? r : null;
+            }
             lastLayer = layer;
             Focus(keep is not null && items.Contains(keep) ? keep : layer?.First is { } f && items.Contains(f) ? f : items.Count > 0 ? items[0] : null);
         }

@@ -20,7 +20,7 @@ internal static class StorePanel
 
     public static GameObject Build(Transform canvas, out Button close)
     {
-        var panel = MenuKit.Card(canvas, "Store", "Store", new Vector2(1000f, 560f), out var card);
+        var panel = MenuKit.Card(canvas, "StorePanel", "Store", new Vector2(1000f, 560f), out var card);
         var balance = UiFactory.CreateImage(card, "Balance", new Vector2(1f, 1f), new Vector2(220f, 50f), new Vector2(-130f, -46f), FrontEndArt.Graphite);
         balance.raycastTarget = false;
         MenuKit.Picture(balance.transform, "Icon", new Vector2(0f, 0.5f), new Vector2(36f, 36f), new Vector2(28f, 0f), FrontEndArt.Coin);
