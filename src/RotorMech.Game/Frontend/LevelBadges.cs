@@ -10,6 +10,7 @@ public sealed class LevelBadges : Behaviour
     public Kivo_LevelSelection? selection;
     /// <summary>Per button, in the buttons' order: its won and its locked badge.</summary>
     public List<(GameObject won, GameObject locked)> badges = new();
+    public Color openColour = Color.white, lockedColour = Color.gray;
 
     protected override void LateUpdate()
     {
@@ -22,6 +23,8 @@ public sealed class LevelBadges : Behaviour
             var (w, l) = badges[i];
             if (w.activeSelf != (won && !locked)) w.SetActive(won && !locked);
             if (l.activeSelf != locked) l.SetActive(locked);
+            var face = buttons[i].targetGraphic;
+            if (face is not null) face.color = locked ? lockedColour : openColour;
         }
     }
 }

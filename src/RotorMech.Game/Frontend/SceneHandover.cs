@@ -45,10 +45,11 @@ public sealed class SceneHandover
         // The new scene waits one frame at 0.9 so that the full bar is seen before it takes over.
         op.allowSceneActivation = false;
         async = op;
-        yield return new WaitUntil(() => op.progress >= 0.9f);
+        yield return new WaitUntil(() => op.progress >= 0.9f || op.isDone);
+        if (op.isDone) yield break; // replaced by another load
         yield return null;
         op.allowSceneActivation = true;
-        yield return new WaitUntil(() => op.isDone);
+        yield return op;
     }
 
     /// <summary>Every frame: the bar follows the load, and shows full from 0.9 on.</summary>

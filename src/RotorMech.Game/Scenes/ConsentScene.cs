@@ -17,7 +17,7 @@ public static class ConsentScene
         _ = scene;
         MenuKit.FlatCamera();
         var canvas = MenuKit.Canvas("ConsentCanvas");
-        MenuKit.Label(canvas, "Game", "ROTORMECH", 40, FrontEndArt.Edge, new Vector2(0.5f, 1f), new Vector2(600f, 60f), new Vector2(0f, -60f));
+        MenuKit.Label(canvas, "Game", "ROTORMECH", 40, FrontEndArt.Edge, new Vector2(0.5f, 1f), new Vector2(600f, 60f), new Vector2(0f, -40f));
 
         var holder = UiFactory.CreateStretched(canvas, "Consent");
         var consent = holder.gameObject.AddComponent<ConsentScript>(c =>

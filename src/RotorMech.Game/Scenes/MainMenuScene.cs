@@ -24,13 +24,13 @@ public static class MainMenuScene
         _ = scene;
         MenuKit.OrbitingMap(height: 30f, radius: 80f);
         var canvas = MenuKit.Canvas("MainMenuCanvas");
-        var side = UiFactory.CreateImage(canvas, "Side", new Vector2(0f, 0.5f), new Vector2(520f, 2000f), new Vector2(260f, 0f), new Color(0.07f, 0.08f, 0.1f, 0.82f));
+        var side = UiFactory.CreateImage(canvas, "Side", new Vector2(0f, 0.5f), new Vector2(520f, 2000f), Vector2.Zero, new Color(0.07f, 0.08f, 0.1f, 0.82f));
         side.raycastTarget = false;
         var left = new Vector2(0f, 0.5f);
-        MenuKit.Label(canvas, "Title", "ROTORMECH", 76, FrontEndArt.Accent, left, new Vector2(480f, 90f), new Vector2(260f, 280f));
+        MenuKit.Label(canvas, "Title", "ROTORMECH", 76, FrontEndArt.Accent, left, new Vector2(480f, 90f), new Vector2(20f, 280f));
 
         Button Item(string name, string label, float y, Color color, float height = 54f, int font = 26) =>
-            MenuKit.Button(canvas, name, label, left, new Vector2(360f, height), new Vector2(260f, y), color, font);
+            MenuKit.Button(canvas, name, label, left, new Vector2(360f, height), new Vector2(80f, y), color, font);
         var play = Item("Play", "Play", 175f, FrontEndArt.Accent, 72f, 34);
         var store = Item("Store", "Store", 95f, FrontEndArt.Graphite);
         var settings = Item("Settings", "Settings", 33f, FrontEndArt.Graphite);
@@ -41,11 +41,11 @@ public static class MainMenuScene
         var quit = Item("Quit", "Quit", -277f, FrontEndArt.Quiet);
 
         // The balance, top right.
-        var chip = UiFactory.CreateImage(canvas, "Coins", UiFactory.TopRight, new Vector2(220f, 56f), new Vector2(-130f, -44f), FrontEndArt.Panel);
+        var chip = UiFactory.CreateImage(canvas, "Coins", UiFactory.TopRight, new Vector2(220f, 56f), new Vector2(-30f, -30f), FrontEndArt.Panel);
         chip.raycastTarget = false;
         MenuKit.Picture(chip.transform, "Icon", new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(30f, 0f), FrontEndArt.Coin);
-        var coins = MenuKit.Label(chip.transform, "Amount", "0", 28, FrontEndArt.Text, new Vector2(1f, 0.5f), new Vector2(150f, 50f), new Vector2(-85f, 0f), TextAnchor.MiddleRight);
-        MenuKit.Label(canvas, "Keys", "Arrows or Tab move · Enter selects · Escape goes back", 20, FrontEndArt.Dim, new Vector2(1f, 0f), new Vector2(620f, 30f), new Vector2(-330f, 30f), TextAnchor.MiddleRight);
+        var coins = MenuKit.Label(chip.transform, "Amount", "0", 28, FrontEndArt.Text, new Vector2(1f, 0.5f), new Vector2(150f, 50f), new Vector2(-18f, 0f), TextAnchor.MiddleRight);
+        MenuKit.Label(canvas, "Keys", "Arrows or Tab move · Enter selects · Escape goes back", 20, FrontEndArt.Dim, new Vector2(1f, 0f), new Vector2(680f, 30f), new Vector2(-30f, 16f), TextAnchor.MiddleRight);
 
         SaveProblemNotice.AddTo(canvas);
 

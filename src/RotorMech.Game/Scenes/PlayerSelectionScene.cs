@@ -55,17 +55,17 @@ public static class PlayerSelectionScene
         }
 
         var canvas = MenuKit.Canvas("PlayerSelectionCanvas");
-        MenuKit.Label(canvas, "Title", "Choose your robot", 48, FrontEndArt.Edge, new Vector2(0.5f, 1f), new Vector2(900f, 64f), new Vector2(0f, -56f));
-        var card = UiFactory.CreateImage(canvas, "Card", new Vector2(0f, 0.5f), new Vector2(460f, 420f), new Vector2(270f, 10f), FrontEndArt.Panel);
+        MenuKit.Label(canvas, "Title", "Choose your robot", 48, FrontEndArt.Edge, new Vector2(0.5f, 1f), new Vector2(900f, 64f), new Vector2(0f, -30f));
+        var card = UiFactory.CreateImage(canvas, "Card", new Vector2(0f, 0.5f), new Vector2(460f, 420f), new Vector2(50f, 10f), FrontEndArt.Panel);
         card.raycastTarget = false;
-        var name = MenuKit.Label(card.transform, "Name", Robots[0].Name, 48, FrontEndArt.Text, new Vector2(0.5f, 1f), new Vector2(420f, 60f), new Vector2(0f, -50f));
-        var lockIcon = MenuKit.Picture(card.transform, "Lock", new Vector2(0f, 1f), new Vector2(32f, 32f), new Vector2(36f, -102f), FrontEndArt.Lock).gameObject;
+        var name = MenuKit.Label(card.transform, "Name", Robots[0].Name, 48, FrontEndArt.Text, new Vector2(0.5f, 1f), new Vector2(420f, 60f), new Vector2(0f, -24f));
+        var lockIcon = MenuKit.Picture(card.transform, "Lock", new Vector2(0f, 1f), new Vector2(32f, 32f), new Vector2(24f, -92f), FrontEndArt.Lock).gameObject;
         lockIcon.SetActive(false);
-        var requirement = MenuKit.Label(card.transform, "Requirement", "Ready to play", 22, FrontEndArt.Edge, new Vector2(0.5f, 1f), new Vector2(360f, 32f), new Vector2(20f, -102f), TextAnchor.MiddleLeft);
+        var requirement = MenuKit.Label(card.transform, "Requirement", "Ready to play", 22, FrontEndArt.Edge, new Vector2(0.5f, 1f), new Vector2(360f, 32f), new Vector2(30f, -92f), TextAnchor.MiddleLeft);
         Image Bar(string label, int value, float y)
         {
-            MenuKit.Label(card.transform, label + " Label", label, 22, FrontEndArt.Dim, new Vector2(0f, 1f), new Vector2(160f, 30f), new Vector2(100f, y), TextAnchor.MiddleLeft);
-            var back = UiFactory.CreateImage(card.transform, label + " Track", new Vector2(0f, 1f), new Vector2(240f, 18f), new Vector2(310f, y), new Color(1f, 1f, 1f, 0.12f));
+            MenuKit.Label(card.transform, label + " Label", label, 22, FrontEndArt.Dim, new Vector2(0f, 1f), new Vector2(160f, 30f), new Vector2(24f, y), TextAnchor.MiddleLeft);
+            var back = UiFactory.CreateImage(card.transform, label + " Track", new Vector2(0f, 1f), new Vector2(240f, 18f), new Vector2(194f, y - 6f), new Color(1f, 1f, 1f, 0.12f));
             back.raycastTarget = false;
             var fill = UiFactory.CreateImage(back.transform, label + "_Bar", UiFactory.Center, new Vector2(240f, 18f), Vector2.Zero, FrontEndArt.Bar);
             fill.GetComponent<RectTransform>()!.Stretch();
@@ -78,15 +78,15 @@ public static class PlayerSelectionScene
         var speed = Bar("Speed", Robots[0].Speed, -160f);
         var handling = Bar("Handling", Robots[0].Handling, -205f);
         var accel = Bar("Acceleration", Robots[0].Acceleration, -250f);
-        var info = MenuKit.Label(card.transform, "InfoText", "", 21, FrontEndArt.Text, new Vector2(0.5f, 0f), new Vector2(410f, 110f), new Vector2(0f, 70f), TextAnchor.UpperLeft);
+        var info = MenuKit.Label(card.transform, "InfoText", "", 21, FrontEndArt.Text, new Vector2(0.5f, 0f), new Vector2(410f, 110f), new Vector2(0f, 20f), TextAnchor.UpperLeft);
 
         // The markers of variants unlocked with a rewarded video, top right.
         var hoops = new List<GameObject>();
         for (int i = 0; i < 3; i++)
         {
-            var chip = UiFactory.CreateImage(canvas, "Hoop " + i, UiFactory.TopRight, new Vector2(200f, 44f), new Vector2(-120f, -130f - i * 54f), new Color(0.16f, 0.55f, 0.3f, 0.9f));
+            var chip = UiFactory.CreateImage(canvas, "Hoop " + i, UiFactory.TopRight, new Vector2(220f, 44f), new Vector2(-30f, -110f - i * 54f), new Color(0.16f, 0.55f, 0.3f, 0.9f));
             chip.raycastTarget = false;
-            MenuKit.Label(chip.transform, "Text", $"Variant {i + 1} unlocked", 20, FrontEndArt.Text, UiFactory.Center, new Vector2(190f, 40f), Vector2.Zero);
+            MenuKit.Label(chip.transform, "Text", $"Variant {i + 1} unlocked", 20, FrontEndArt.Text, UiFactory.Center, new Vector2(210f, 40f), Vector2.Zero);
             chip.gameObject.SetActive(false);
             hoops.Add(chip.gameObject);
         }
@@ -94,9 +94,9 @@ public static class PlayerSelectionScene
         var prev = MenuKit.Button(canvas, "Previous", "<", UiFactory.Center, new Vector2(80f, 80f), new Vector2(110f, 0f), FrontEndArt.Graphite, 40);
         var next = MenuKit.Button(canvas, "Next", ">", UiFactory.Center, new Vector2(80f, 80f), new Vector2(470f, 0f), FrontEndArt.Graphite, 40);
         prev.gameObject.SetActive(false);
-        var play = MenuKit.Button(canvas, "Play", "Choose", UiFactory.BottomRight, new Vector2(280f, 72f), new Vector2(-180f, 70f), FrontEndArt.Accent, 32);
-        var back = MenuKit.Button(canvas, "Back", "Back", UiFactory.BottomLeft, new Vector2(220f, 60f), new Vector2(150f, 60f), FrontEndArt.Quiet);
-        MenuKit.Label(canvas, "Keys", "Left and right pick · Enter chooses · Escape goes back", 20, FrontEndArt.Dim, new Vector2(0.5f, 0f), new Vector2(640f, 30f), new Vector2(0f, 30f));
+        var play = MenuKit.Button(canvas, "Play", "Choose", UiFactory.BottomRight, new Vector2(280f, 72f), new Vector2(-40f, 40f), FrontEndArt.Accent, 32);
+        var back = MenuKit.Button(canvas, "Back", "Back", UiFactory.BottomLeft, new Vector2(220f, 60f), new Vector2(40f, 40f), FrontEndArt.Quiet);
+        MenuKit.Label(canvas, "Keys", "Left and right pick · Enter chooses · Escape goes back", 20, FrontEndArt.Dim, new Vector2(0.5f, 0f), new Vector2(640f, 30f), new Vector2(0f, 8f));
         var loading = MenuKit.LoadingScreen(canvas, out var bar);
 
         var focus = MenuKit.Focus(canvas,
