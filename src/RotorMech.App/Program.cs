@@ -23,10 +23,13 @@ public static class Program
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Borderless full-screen window." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to PATH (with --frames)." };
         var sceneTest = new Option<bool>("--scene-test") { Description = "Show the renderer's demo scene." };
+        var input = new Option<string?>("--input") { Description = "Play an input script (keys, buttons, mouse, gamepad, with times) into the run." };
+        var recordInput = new Option<string?>("--record-input") { Description = "Write an input script of this run, with its frame times, to FILE." };
+        var fixedDt = new Option<float?>("--fixed-dt") { Description = "Every frame lasts SECONDS of game time (for example 0.00694 for 144 frames a second)." };
 
         var root = new RootCommand("RotorMech: a robot that walks, flies and turns into a helicopter.")
         {
-            headless, frames, scene, dataDir, ads, window, fullscreen, screenshot, sceneTest,
+            headless, frames, scene, dataDir, ads, window, fullscreen, screenshot, sceneTest, input, recordInput, fixedDt,
         };
         root.SetAction(r =>
         {
@@ -44,6 +47,17 @@ public static class Program
             string? shot = r.GetValue(screenshot) is { } ss ? LaunchChecks.FullPath("--screenshot", ss, out shotProblem) : "";
             if (data is null) { Console.Error.WriteLine(dataProblem); return LaunchChecks.BadUsage; }
             if (shot is null) { Console.Error.WriteLine(shotProblem); return LaunchChecks.BadUsage; }
+            string inputProblem = "", recordProblem = "";
+            string? inputPath = r.GetValue(input) is { } ip ? LaunchChecks.FullPath("--input", ip, out inputProblem) : "";
+            string? recordPath = r.GetValue(recordInput) is { } rp ? LaunchChecks.FullPath("--record-input", rp, out recordProblem) : "";
+            if (inputPath is null) { Console.Error.WriteLine(inputProblem); return LaunchChecks.BadUsage; }
+            if (recordPath is null) { Console.Error.WriteLine(recordProblem); return LaunchChecks.BadUsage; }
+            var fdt = r.GetValue(fixedDt);
+            if (fdt is { } d && !(d is > 0f and <= 0.1f))
+            {
+                Console.Error.WriteLine($"--fixed-dt wants a frame time in seconds above 0 and at most 0.1, not {d}");
+                return LaunchChecks.BadUsage;
+            }
             var options = new LaunchOptions
             {
                 Headless = r.GetValue(headless),
@@ -57,6 +71,9 @@ public static class Program
                 Fullscreen = r.GetValue(fullscreen),
                 ScreenshotPath = shot.Length > 0 ? shot : null,
                 SceneTest = r.GetValue(sceneTest),
+                InputScriptPath = inputPath.Length > 0 ? inputPath : null,
+                RecordInputPath = recordPath.Length > 0 ? recordPath : null,
+                FixedDelta = fdt,
             };
             return Run(options);
         });

@@ -78,6 +78,14 @@ public static class DesktopHost
 
     static int Loop(EngineContext ctx, LaunchOptions options, ApplicationState app, AudioSystem audio, ref WindowMode mode, PrefsStore prefs)
     {
+        var session = InputSession.Open(ctx, options);
+        if (session is null) return 2;
+        try { return Frames(ctx, options, app, audio, ref mode, prefs, session); }
+        finally { session.Close(); }
+    }
+
+    static int Frames(EngineContext ctx, LaunchOptions options, ApplicationState app, AudioSystem audio, ref WindowMode mode, PrefsStore prefs, InputSession session)
+    {
         var loop = new FrameLoop(ctx);
         var screen = ctx.GetService<ScreenState>();
         int? limit = options.Frames ?? (options.ScreenshotPath is not null ? DefaultScreenshotFrames : null);
@@ -93,6 +101,9 @@ public static class DesktopHost
             double now = clock.Elapsed.TotalSeconds;
             float dt = frames == 0 ? 1f / 60f : (float)(now - last);
             last = now;
+            // A replay runs on the recording's clock and plays its own focus; --fixed-dt on a fixed one.
+            bool scripted = session.PlaysScript && !session.ScriptOver;
+            dt = session.FrameDelta(dt);
 
             // Focus: only a real loss holds the game (a window that never had focus, as under a
             // bare X server, keeps running). The input backend frees the cursor.
@@ -115,7 +126,7 @@ public static class DesktopHost
 
             Raylib.BeginDrawing();
             RaylibInputBackend.Poll(ctx);
-            loop.RunFrame(heldInBackground ? 0f : dt);
+            loop.RunFrame(heldInBackground && !scripted ? 0f : dt);
             frames++;
             if (shotNow) Screenshot.Capture(Screenshot.NextPath(ctx.DataDirectory));
             if (options.ScreenshotPath is { } path && limit is { } lim && frames >= lim)

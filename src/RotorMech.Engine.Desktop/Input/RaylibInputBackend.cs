@@ -50,6 +50,12 @@ public static class RaylibInputBackend
         if (w > 0 && h > 0) { screen.Width = w; screen.Height = h; }
 
         bool focused = Raylib.IsWindowFocused();
+        // A script playing into the run is the only device: the real ones, and the focus, wait.
+        if (InputScriptPlayer.Of(ctx) is not null)
+        {
+            ApplyCursor(s, focused, moveGamePointer: false);
+            return;
+        }
         ctx.GetService<ApplicationState>().IsFocused = focused;
         if (!focused && wasFocused) s.ReleaseAll();
         wasFocused = focused;
@@ -121,7 +127,7 @@ public static class RaylibInputBackend
         clicksOpened = false;
     }
 
-    static void ApplyCursor(InputState s, bool focused)
+    static void ApplyCursor(InputState s, bool focused, bool moveGamePointer = true)
     {
         // The host may free the cursor itself (on focus loss); follow what raylib says.
         cursorDisabled = Raylib.IsCursorHidden();
@@ -138,7 +144,7 @@ public static class RaylibInputBackend
             Raylib.EnableCursor();
             cursorDisabled = false;
             var m = Raylib.GetMousePosition();
-            s.WarpMouse(new Vector2(m.X, Raylib.GetScreenHeight() - m.Y));
+            if (moveGamePointer) s.WarpMouse(new Vector2(m.X, Raylib.GetScreenHeight() - m.Y));
         }
     }
 

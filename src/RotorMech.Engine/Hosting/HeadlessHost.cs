@@ -54,9 +54,21 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < frames; i++)
         {
             RunScript();
-            Loop.RunFrame(FrameDelta);
+            // A recording being replayed runs on its own frame times; then the host's again.
+            float dt = Input.InputScriptPlayer.Of(Context)?.NextFrameDelta(FrameDelta) ?? FrameDelta;
+            Loop.RunFrame(dt);
         }
     }
+
+    /// <summary>Plays an input script (see <see cref="Input.InputScript"/>) through the devices'
+    /// path, its times counted from the next frame: for example
+    /// <c>host.PlayInput("0 key W down\n2 key W up"); host.StepSeconds(3);</c></summary>
+    public Input.InputScriptPlayer PlayInput(string script) => PlayInput(Input.InputScript.Parse(script, "test input script"));
+
+    public Input.InputScriptPlayer PlayInput(Input.InputScript script) => Input.InputScriptPlayer.Start(Context, script);
+
+    /// <summary>Records what the devices do from the next frame on (see <see cref="Input.InputRecorder"/>).</summary>
+    public Input.InputRecorder RecordInput() => Input.InputRecorder.Start(Context);
 
     /// <summary>Steps frames for <paramref name="seconds"/> of real (unscaled) time.</summary>
     public void StepSeconds(float seconds)

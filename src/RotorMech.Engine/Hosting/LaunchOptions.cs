@@ -19,17 +19,33 @@ public sealed record LaunchOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Show the renderer's demo scene instead of the game.</summary>
     public bool SceneTest { get; init; }
+    /// <summary>An input script to play into the run (see <see cref="Input.InputScript"/>).</summary>
+    public string? InputScriptPath { get; init; }
+    /// <summary>Where to write an input script of the run, with its frame times.</summary>
+    public string? RecordInputPath { get; init; }
+    /// <summary>Every frame lasts this many seconds of game time, whatever the real clock says.</summary>
+    public float? FixedDelta { get; init; }
 }
 
-/// <summary>Runs the frame loop without a window at a fixed 60 frames a second of game time.</summary>
+/// <summary>Runs the frame loop without a window at a fixed 60 frames a second of game time (or
+/// `--fixed-dt`, or a recording's own frame times). With a script and no `--frames` it runs until
+/// the script has played out.</summary>
 public static class HeadlessRunner
 {
     public static int Run(EngineContext ctx, LaunchOptions options)
     {
+        var session = InputSession.Open(ctx, options);
+        if (session is null) return 2;
         var loop = new FrameLoop(ctx);
         var app = ctx.GetService<Services.ApplicationState>();
-        int frames = options.Frames ?? 600;
-        for (int i = 0; i < frames && !app.QuitRequested; i++) loop.RunFrame(1f / 60f);
-        return ctx.ComponentExceptions.Count == 0 ? 0 : 1;
+        int frames = options.Frames ?? (session.PlaysScript ? int.MaxValue : 600);
+        for (int i = 0; i < frames && !app.QuitRequested; i++)
+        {
+            if (session.ScriptOver && options.Frames is null) break;
+            loop.RunFrame(session.FrameDelta(1f / 60f));
+        }
+        _ = session.ScriptOver;
+        bool saved = session.Close();
+        return ctx.ComponentExceptions.Count == 0 && saved ? 0 : 1;
     }
 }

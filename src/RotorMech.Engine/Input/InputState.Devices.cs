@@ -99,7 +99,7 @@ public sealed partial class InputState
     public void SetKey(KeyCode k, bool pressed)
     {
         int s = Slot(k);
-        if (s != 0) keys.Set(s, pressed);
+        if (s != 0 && keys.Set(s, pressed)) recorder?.Key(k, pressed);
     }
 
     /// <summary>Press and release before the next frame: seen as down and up in that frame.</summary>
@@ -107,38 +107,47 @@ public sealed partial class InputState
 
     public void SetMouseButton(int button, bool pressed)
     {
-        if (IsMouseButton(button)) keys.Set((int)KeyCode.Mouse0 + button, pressed);
+        if (IsMouseButton(button) && keys.Set((int)KeyCode.Mouse0 + button, pressed)) recorder?.Mouse(button, pressed);
     }
 
     /// <summary>Moves the pointer; the movement counts toward the frame's mouse delta.</summary>
     public void SetMousePosition(Vector2 position)
     {
-        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y)) return;
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || position == mousePos) return;
         pendingMotion += position - mousePos;
         mousePos = position;
+        recorder?.Pair("point", position);
     }
 
     /// <summary>Puts the pointer somewhere without that counting as movement (a cursor freed from capture reappears).</summary>
     public void WarpMouse(Vector2 position)
     {
-        if (float.IsFinite(position.X) && float.IsFinite(position.Y)) mousePos = position;
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || position == mousePos) return;
+        mousePos = position;
+        recorder?.Pair("warp", position);
     }
 
     /// <summary>Movement without moving the pointer (a captured cursor stays put).</summary>
     public void AddMouseMotion(Vector2 delta)
     {
-        if (float.IsFinite(delta.X) && float.IsFinite(delta.Y)) pendingMotion += delta;
+        if (!float.IsFinite(delta.X) || !float.IsFinite(delta.Y) || delta == Vector2.Zero) return;
+        pendingMotion += delta;
+        recorder?.Pair("move", delta);
     }
 
     public void AddMouseScroll(Vector2 delta)
     {
-        if (float.IsFinite(delta.X) && float.IsFinite(delta.Y)) pendingScroll += delta;
+        if (!float.IsFinite(delta.X) || !float.IsFinite(delta.Y) || delta == Vector2.Zero) return;
+        pendingScroll += delta;
+        recorder?.Pair("scroll", delta);
     }
 
     public void AddText(char c)
     {
         // Control characters arrive as keys (Backspace, Return); only printable text is typed.
-        if (!char.IsControl(c) && pendingText.Length < 256) pendingText.Append(c);
+        if (char.IsControl(c) || pendingText.Length >= 256) return;
+        pendingText.Append(c);
+        recorder?.Char(c);
     }
 
     public void AddText(string s) { foreach (var c in s) AddText(c); }
@@ -162,6 +171,7 @@ public sealed partial class InputState
         if (connected == GamepadConnected) { if (connected) GamepadName = name; return; }
         GamepadConnected = connected;
         GamepadName = connected ? name : "";
+        recorder?.Gamepad(connected, name);
         if (!connected)
         {
             // Unplugged mid-press: every held button lets go, the sticks centre.
@@ -172,12 +182,13 @@ public sealed partial class InputState
 
     public void SetGamepadButton(GamepadButton b, bool pressed)
     {
-        if ((int)b is >= 0 and < PadButtonSlots) padButtons.Set((int)b, pressed);
+        if ((int)b is >= 0 and < PadButtonSlots && padButtons.Set((int)b, pressed)) recorder?.Pad(b, pressed);
     }
 
     /// <summary>A stick as the device reads it (y up); the dead zone is applied here.</summary>
     public void SetGamepadStick(bool left, Vector2 raw)
     {
+        if (recorder is not null) RecordStick(left, raw);
         var v = ApplyRadialDeadZone(raw, StickDeadZone);
         padAxes[(int)(left ? GamepadAxis.LeftX : GamepadAxis.RightX)] = v.X;
         padAxes[(int)(left ? GamepadAxis.LeftY : GamepadAxis.RightY)] = v.Y;
@@ -187,6 +198,7 @@ public sealed partial class InputState
     public void SetGamepadTrigger(bool left, float raw)
     {
         if (!float.IsFinite(raw)) raw = 0f;
+        if (recorder is not null) RecordRaw(left ? GamepadAxis.LeftTrigger : GamepadAxis.RightTrigger, raw);
         float dz = Mathx.Clamp(TriggerDeadZone, 0f, 0.99f);
         float v = raw <= dz ? 0f : Mathx.Clamp01((raw - dz) / (1f - dz));
         padAxes[(int)(left ? GamepadAxis.LeftTrigger : GamepadAxis.RightTrigger)] = v;
@@ -202,6 +214,27 @@ public sealed partial class InputState
         if (len <= deadZone) return Vector2.Zero;
         float scaled = Mathx.Clamp01((len - deadZone) / (1f - deadZone));
         return raw / len * scaled;
+    }
+
+    // ---- recording ----
+
+    internal InputRecorder? recorder;
+    readonly float[] recordedRaw = new float[PadAxisSlots];
+
+    void RecordStick(bool left, Vector2 raw)
+    {
+        if (!float.IsFinite(raw.X) || !float.IsFinite(raw.Y)) raw = Vector2.Zero;
+        RecordRaw(left ? GamepadAxis.LeftX : GamepadAxis.RightX, raw.X);
+        RecordRaw(left ? GamepadAxis.LeftY : GamepadAxis.RightY, raw.Y);
+    }
+
+    void RecordRaw(GamepadAxis a, float v)
+    {
+        // Scripts take device values from −1 to 1.
+        v = Math.Clamp(v, -1f, 1f);
+        if (recordedRaw[(int)a] == v) return;
+        recordedRaw[(int)a] = v;
+        recorder!.Axis(a, v);
     }
 
     /// <summary>Window focus lost: what was held is let go (its release would never arrive).</summary>
@@ -279,11 +312,13 @@ public sealed partial class InputState
     {
         readonly bool[] held = new bool[n], pendDown = new bool[n], pendUp = new bool[n], down = new bool[n], up = new bool[n];
 
-        public void Set(int i, bool pressed)
+        /// <summary>False when the button already was so.</summary>
+        public bool Set(int i, bool pressed)
         {
-            if (pressed == held[i]) return;
+            if (pressed == held[i]) return false;
             held[i] = pressed;
             if (pressed) pendDown[i] = true; else pendUp[i] = true;
+            return true;
         }
 
         public void Latch()

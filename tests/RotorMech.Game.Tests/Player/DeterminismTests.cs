@@ -42,4 +42,49 @@ public class DeterminismTests
                 $"frame {i}: {first[i].pos} vs {second[i].pos}");
         }
     }
+
+    [Fact]
+    public void A_recorded_run_replayed_from_the_same_start_ends_in_the_same_state()
+    {
+        string recording;
+        int frames;
+        (Vector3, Quaternion, float) end;
+        using (var s = new RobotScene())
+        {
+            var rec = s.Host.RecordInput();
+            var keys = s.Host.Context.Input;
+            // A real window's frames are uneven: the recording keeps each one's time.
+            float[] times = [1f / 60f, 1f / 144f, 1f / 75f, 0.033f];
+            int n = 0;
+            void Run(int count) { for (int i = 0; i < count; i++) { s.Host.FrameDelta = times[n++ % times.Length]; s.Host.Step(); } }
+            keys.SetKey(KeyCode.W, true);
+            Run(40);
+            keys.AddMouseMotion(new Vector2(200f, 0f));
+            keys.SetKey(KeyCode.LeftShift, true);
+            Run(30);
+            keys.SetKey(KeyCode.LeftShift, false);
+            keys.SetKey(KeyCode.Space, true);
+            Run(2);
+            keys.SetKey(KeyCode.Space, false);
+            Run(40);
+            keys.AddMouseMotion(new Vector2(-50f, 20f));
+            keys.SetKey(KeyCode.W, false);
+            Run(20);
+            rec.Stop();
+            recording = rec.Text;
+            frames = rec.Frames;
+            end = (s.Position, s.Robot.transform.rotation, s.Orbit.angleH);
+        }
+
+        using (var s = new RobotScene())
+        {
+            var start = s.Position;
+            s.Host.FrameDelta = 1f; // never used: the replay runs on the recording's clock
+            var player = s.Host.PlayInput(recording);
+            while (!player.RecordingEnded) s.Host.Step();
+            Assert.Equal(frames, player.FramesPlayed);
+            Assert.True(Vector3.Distance(start, s.Position) > 3f, "the recording should move the robot");
+            Assert.True(end == (s.Position, s.Robot.transform.rotation, s.Orbit.angleH), $"{end} against {(s.Position, s.Robot.transform.rotation, s.Orbit.angleH)}");
+        }
+    }
 }

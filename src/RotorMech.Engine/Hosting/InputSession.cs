@@ -1,0 +1,84 @@
+using RotorMech.Engine.Input;
+
+namespace RotorMech.Engine.Hosting;
+
+/// <summary>
+/// What the command line asked of a run's input and clock: a script to play (`--input`), a
+/// recording to write (`--record-input`) and a fixed frame time (`--fixed-dt`). Both hosts ask it
+/// for each frame's time and whether a played script is over.
+/// </summary>
+public sealed class InputSession
+{
+    readonly EngineContext ctx;
+    readonly LaunchOptions options;
+    readonly InputScriptPlayer? player;
+    readonly InputRecorder? recorder;
+    bool reportedEnd;
+
+    InputSession(EngineContext ctx, LaunchOptions options, InputScriptPlayer? player, InputRecorder? recorder)
+    {
+        this.ctx = ctx;
+        this.options = options;
+        this.player = player;
+        this.recorder = recorder;
+    }
+
+    /// <summary>Loads the script and starts the recording; null (with the reason logged) when the
+    /// script cannot be read.</summary>
+    public static InputSession? Open(EngineContext ctx, LaunchOptions options)
+    {
+        InputScriptPlayer? player = null;
+        if (options.InputScriptPath is { } path)
+        {
+            try
+            {
+                var script = InputScript.Load(path);
+                player = InputScriptPlayer.Start(ctx, script);
+                Log.Info($"Playing input script {path} ({script.Events.Count} events{(script.HasFrames ? ", a recording" : "")})");
+            }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Cannot play the input script: {e.Message}");
+                return null;
+            }
+        }
+        var recorder = options.RecordInputPath is not null ? InputRecorder.Start(ctx) : null;
+        return new InputSession(ctx, options, player, recorder);
+    }
+
+    public bool PlaysScript => player is not null;
+
+    /// <summary>The time of the coming frame: a recording's own, else the fixed time asked for,
+    /// else what the host measured.</summary>
+    public float FrameDelta(float hostDelta)
+    {
+        float dt = options.FixedDelta ?? hostDelta;
+        return player is not null && InputScriptPlayer.Of(ctx) == player ? player.NextFrameDelta(dt) : dt;
+    }
+
+    /// <summary>The script has played out (a recording: all its frames). The player then lets go,
+    /// so that a window's real devices steer again.</summary>
+    public bool ScriptOver
+    {
+        get
+        {
+            if (player is null) return false;
+            bool over = player.Script.HasFrames ? player.RecordingEnded : player.Finished;
+            if (over && !reportedEnd)
+            {
+                reportedEnd = true;
+                Log.Info($"Input script {options.InputScriptPath} played to its end ({player.FramesPlayed} frames)");
+                if (InputScriptPlayer.Of(ctx) == player) ctx.SetService<InputScriptPlayer>(null);
+            }
+            return over;
+        }
+    }
+
+    /// <summary>End of the run: the recording is written.</summary>
+    public bool Close()
+    {
+        if (recorder is null || options.RecordInputPath is not { } path) return true;
+        recorder.Stop();
+        return recorder.Save(path);
+    }
+}
