@@ -265,6 +265,8 @@ public sealed class InputBindings
             s.BindVirtualButton(new ButtonBinding { name = "Attack", keys = [KeyCode.V], pad = [GamepadButton.RightBumper] });
             s.BindVirtualButton(new ButtonBinding { name = "Sonar", keys = [KeyCode.Q], pad = [GamepadButton.DpadLeft] });
             s.BindVirtualButton(new ButtonBinding { name = "Transform", keys = [KeyCode.T], pad = [GamepadButton.LeftBumper] });
+            // Boards the transport helicopter when it stands beside it.
+            s.BindVirtualButton(new ButtonBinding { name = "Interact", keys = [KeyCode.E], pad = [GamepadButton.DpadRight] });
         }));
 
         Add(new BindingSet(Helicopter, s =>
@@ -282,8 +284,19 @@ public sealed class InputBindings
         Add(new BindingSet(ArcadeHelicopter, s =>
         {
             Steering(s);
+            // WASD tilts; the arrows climb, descend and turn, so the stick keeps off them.
+            s.AddEngineAxis(new AxisBinding { name = "Horizontal", positive = [KeyCode.D], negative = [KeyCode.A], gamepadAxis = GamepadAxis.LeftX });
+            s.AddEngineAxis(new AxisBinding { name = "Vertical", positive = [KeyCode.W], negative = [KeyCode.S], gamepadAxis = GamepadAxis.LeftY });
+            s.BindVirtualAxis(new AxisBinding { name = "Horizontal", positive = [KeyCode.D], negative = [KeyCode.A], gamepadAxis = GamepadAxis.LeftX });
+            s.BindVirtualAxis(new AxisBinding { name = "Vertical", positive = [KeyCode.W], negative = [KeyCode.S], gamepadAxis = GamepadAxis.LeftY });
+            s.BindVirtualButton(new ButtonBinding { name = "HeliClimb", keys = [KeyCode.Space, KeyCode.UpArrow], pad = [GamepadButton.South] });
+            s.BindVirtualButton(new ButtonBinding { name = "HeliDescend", keys = [KeyCode.LeftShift, KeyCode.DownArrow], pad = [GamepadButton.West] });
+            s.BindVirtualButton(new ButtonBinding { name = "HeliTurnLeft", keys = [KeyCode.LeftArrow], pad = [GamepadButton.LeftBumper] });
+            s.BindVirtualButton(new ButtonBinding { name = "HeliTurnRight", keys = [KeyCode.RightArrow], pad = [GamepadButton.RightBumper] });
+            // Lands and gets out.
+            s.BindVirtualButton(new ButtonBinding { name = "Interact", keys = [KeyCode.E], pad = [GamepadButton.DpadRight] });
             s.AddEngineButton(new ButtonBinding { name = "Fire1", keys = [KeyCode.Mouse0, KeyCode.LeftControl], trigger = GamepadAxis.RightTrigger });
-            s.AddEngineButton(new ButtonBinding { name = "Fire2", keys = [KeyCode.Mouse1, KeyCode.RightControl], trigger = GamepadAxis.LeftTrigger });
+            s.AddEngineButton(new ButtonBinding { name = "Fire2", keys = [KeyCode.Mouse1, KeyCode.Mouse2, KeyCode.RightControl], trigger = GamepadAxis.LeftTrigger });
         }));
     }
 

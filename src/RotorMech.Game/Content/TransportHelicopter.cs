@@ -53,6 +53,7 @@ public static class TransportHelicopter
             b.mass = Mass;
             b.drag = 0.5f;
             b.angularDrag = 0.05f;
+            b.interpolation = RigidbodyInterpolation.Interpolate;
         });
         // Cabin, boom and skids are solid; the rotors have their own volumes.
         Box(root, new Vector3(2.3f, 2.1f, 4.8f), new Vector3(0f, 0.05f, 0.3f));

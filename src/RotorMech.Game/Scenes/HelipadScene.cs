@@ -56,7 +56,6 @@ public static class HelipadScene
     /// <summary>Builds the pad, the helicopter and the targets; the player's robot must exist.</summary>
     public static HelipadContent Build()
     {
-        HeliBindings.Install(Input.bindings);
         var pad = new GameObject("HelipadArea");
         MissionProps.Helipad(pad.transform, PadCentre);
 
@@ -85,6 +84,7 @@ public static class HelipadScene
             b.RobotControls = GameObject.Find("TransformerControls")?.GetComponent<CanvasGroup>();
             b.HeliCamera = camera;
             b.AxisFeed = feed;
+            b.Controls = heli.Root.AddComponent<InputContext>(c => { c.set = InputBindings.ArcadeHelicopter; c.enabled = false; });
         });
         var hud = HeliHud.Build(canvas, heli.Controller, heli.Weapons, boarding);
         boarding.HeliControls = hud.Panel;

@@ -4,63 +4,16 @@ using RotorMech.Engine.Input;
 namespace RotorMech.Game.Vehicle;
 
 /// <summary>
-/// The transport helicopter's controls. The keyboard, the gamepad and the on-screen buttons hold
-/// the same virtual buttons; <see cref="HeliAxisFeed"/> turns them into the flight model's
-/// "Move" and "Rotate" axes, which must read exactly −1, 0 or 1.
-/// Aboard: WASD or the left stick tilt it; Space / Up arrow / A climb, Left Shift / Down arrow / X
-/// descend; Left and Right arrows or the bumpers turn; E or the D-pad right lands and leaves.
-/// On board the arrows only climb and turn: the tilt keeps to WASD.
+/// The names of the transport helicopter's controls (their keys are the arcade helicopter's
+/// binding set). The keyboard, the gamepad and the on-screen buttons hold the same virtual
+/// buttons; <see cref="HeliAxisFeed"/> turns them into the flight model's "Move" and "Rotate"
+/// axes, which must read exactly −1, 0 or 1.
 /// </summary>
 public static class HeliBindings
 {
     public const string Interact = "Interact";
     public const string Climb = "HeliClimb", Descend = "HeliDescend", TurnLeft = "HeliTurnLeft", TurnRight = "HeliTurnRight";
     public const string Move = "Move", Rotate = "Rotate";
-
-    /// <summary>Adds the helicopter's buttons to the table; installing twice changes nothing.</summary>
-    public static void Install(InputBindings b)
-    {
-        b.BindVirtualButton(new ButtonBinding { name = Interact, keys = [KeyCode.E], pad = [GamepadButton.DpadRight] });
-        b.BindVirtualButton(new ButtonBinding { name = Climb, keys = [KeyCode.Space, KeyCode.UpArrow], pad = [GamepadButton.South] });
-        b.BindVirtualButton(new ButtonBinding { name = Descend, keys = [KeyCode.LeftShift, KeyCode.DownArrow], pad = [GamepadButton.West] });
-        b.BindVirtualButton(new ButtonBinding { name = TurnLeft, keys = [KeyCode.LeftArrow], pad = [GamepadButton.LeftBumper] });
-        b.BindVirtualButton(new ButtonBinding { name = TurnRight, keys = [KeyCode.RightArrow], pad = [GamepadButton.RightBumper] });
-    }
-
-    /// <summary>The stick axes while aboard: WASD and the left stick, not the arrows.</summary>
-    static AxisBinding[] StickAxes() =>
-    [
-        new AxisBinding { name = "Horizontal", positive = [KeyCode.D], negative = [KeyCode.A], gamepadAxis = GamepadAxis.LeftX },
-        new AxisBinding { name = "Vertical", positive = [KeyCode.W], negative = [KeyCode.S], gamepadAxis = GamepadAxis.LeftY },
-    ];
-
-    /// <summary>Swaps the stick axes for the helicopter's; returns what to put back on leaving.</summary>
-    public static AxisBinding[] Board(InputBindings b)
-    {
-        var saved = new List<AxisBinding>();
-        foreach (var axis in StickAxes())
-        {
-            if (b.FindVirtualAxis(axis.name) is { } old) saved.Add(old);
-            b.BindVirtualAxis(axis);
-        }
-        Centre();
-        return saved.ToArray();
-    }
-
-    public static void Leave(InputBindings b, AxisBinding[] saved)
-    {
-        foreach (var axis in saved) b.BindVirtualAxis(axis);
-        Centre();
-    }
-
-    /// <summary>A key held across the swap must not leave its axis stuck.</summary>
-    static void Centre()
-    {
-        VirtualInput.SetAxis("Horizontal", 0f);
-        VirtualInput.SetAxis("Vertical", 0f);
-        VirtualInput.SetAxis(Move, 0f);
-        VirtualInput.SetAxis(Rotate, 0f);
-    }
 }
 
 /// <summary>Turns the held climb, descend and turn buttons into the "Move" and "Rotate" axes. It

@@ -33,6 +33,8 @@ public sealed class HeliBoarding : Behaviour
     public GameObject? HeliCamera;
     public CanvasGroup? HeliControls;
     public HeliAxisFeed? AxisFeed;
+    /// <summary>The arcade helicopter's bindings, in force while aboard.</summary>
+    public InputContext? Controls;
     /// <summary>The prompt strip with its text, shown while the button would do something.</summary>
     public GameObject? Prompt;
     public Text? PromptText;
@@ -51,7 +53,6 @@ public sealed class HeliBoarding : Behaviour
 
     GameObject? robot;
     GameObject? robotCamera;
-    AxisBinding[] savedAxes = [];
     float hintLeft;
 
     protected override void Start()
@@ -59,6 +60,7 @@ public sealed class HeliBoarding : Behaviour
         HeliCamera?.SetActive(false);
         HeliControls?.SetShown(false);
         if (AxisFeed != null) AxisFeed.enabled = false;
+        if (Controls != null) Controls.enabled = false;
         Prompt?.SetActive(false);
         ShowHint(false);
     }
@@ -78,10 +80,8 @@ public sealed class HeliBoarding : Behaviour
         }
         if (Time.timeScale == 0f || Heli == null) return;
 
-        bool canAct = Aboard || RobotInReach() is not null;
-        if (Prompt != null && Prompt.activeSelf != canAct) Prompt.SetActive(canAct);
-        if (canAct && PromptText != null) PromptText.text = Aboard ? LeavePrompt : BoardPrompt;
-        if (canAct && VirtualInput.GetButtonDown(HeliBindings.Interact)) Interact();
+        if (VirtualInput.GetButtonDown(HeliBindings.Interact)) Interact();
+        else RefreshPrompt();
     }
 
     /// <summary>What the interaction button and the on-screen prompt button do.</summary>
@@ -89,6 +89,16 @@ public sealed class HeliBoarding : Behaviour
     {
         if (Aboard) TryLeave();
         else TryBoard();
+        RefreshPrompt();
+    }
+
+    /// <summary>The prompt shows while the button would do something, and says what.</summary>
+    void RefreshPrompt()
+    {
+        bool canAct = Aboard || RobotInReach() is not null;
+        if (Prompt != null && Prompt.activeSelf != canAct) Prompt.SetActive(canAct);
+        string text = Aboard ? LeavePrompt : BoardPrompt;
+        if (canAct && PromptText != null && PromptText.text != text) PromptText.text = text;
     }
 
     /// <summary>The robot on foot, near enough to climb in; null if there is none.</summary>
@@ -129,7 +139,7 @@ public sealed class HeliBoarding : Behaviour
         HeliCamera?.SetActive(true);
         HeliControls?.SetShown(true);
 
-        savedAxes = HeliBindings.Board(Input.bindings);
+        if (Controls != null) Controls.enabled = true;
         if (AxisFeed != null) AxisFeed.enabled = true;
         Heli!.EnableControls = true;
         Minimap.Follow(Heli.transform);
@@ -149,7 +159,7 @@ public sealed class HeliBoarding : Behaviour
         heli._anyInput = false;
         heli.EnableControls = false;
         if (AxisFeed != null) AxisFeed.enabled = false;
-        HeliBindings.Leave(Input.bindings, savedAxes);
+        if (Controls != null) Controls.enabled = false;
 
         var r = robot!;
         float yaw = Mathx.ToEuler(heli.transform.rotation).Y;
@@ -173,12 +183,18 @@ public sealed class HeliBoarding : Behaviour
     /// <summary>The gap between the skids and whatever lies below them.</summary>
     float Clearance()
     {
-        var heli = Heli!;
-        var from = heli.transform.position;
+        var from = Heli!.transform.position;
+        return GroundBelow(from, 200f) is { } ground ? from.Y - ground.Y - Content.TransportHelicopter.SkidDepth : float.PositiveInfinity;
+    }
+
+    /// <summary>The first solid point below <paramref name="from"/> that is not the helicopter itself.</summary>
+    Vector3? GroundBelow(Vector3 from, float depth)
+    {
         float best = float.PositiveInfinity;
-        foreach (var hit in Physics.RaycastAll(from, -Vector3.UnitY, 200f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
-            if (hit.collider.attachedRigidbody != heli._rigidbody && hit.distance < best) best = hit.distance;
-        return best - Content.TransportHelicopter.SkidDepth;
+        Vector3? point = null;
+        foreach (var hit in Physics.RaycastAll(from, -Vector3.UnitY, depth, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+            if (hit.collider.attachedRigidbody != Heli!._rigidbody && hit.distance < best) (best, point) = (hit.distance, hit.point);
+        return point;
     }
 
     /// <summary>Beside the door, else the other side, behind or in front: the first spot with room.</summary>
@@ -191,9 +207,8 @@ public sealed class HeliBoarding : Behaviour
             var at = t.position + Vector3.Transform(local, flat);
             // The ground under the spot, found from well above it.
             var top = at with { Y = t.position.Y + 2f };
-            if (!Physics.Raycast(top, -Vector3.UnitY, out var ground, 30f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) continue;
-            if (ground.collider.attachedRigidbody == Heli._rigidbody) continue;
-            var feet = ground.point + new Vector3(0f, 0.05f, 0f);
+            if (GroundBelow(top, 30f) is not { } ground) continue;
+            var feet = ground + new Vector3(0f, 0.05f, 0f);
             if (Physics.CheckSphere(feet + new Vector3(0f, 0.95f, 0f), 0.5f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) continue;
             return feet;
         }

@@ -30,6 +30,7 @@ sealed class HeliScene : IDisposable
 
     public HeliScene()
     {
+        Robot = GamePlayRig.Player;
         Heli = GameObject.Find(HelipadScene.HeliName)!;
         C = Heli.GetComponent<HeliController>()!;
         Weapons = Heli.GetComponentInChildren<HeliWeapons>()!;
@@ -46,7 +47,8 @@ sealed class HeliScene : IDisposable
     public InputState Devices => Host.Context.Input;
     public Vector3 Position => Heli.transform.position;
     public Vector3 Euler => Heli.transform.localEulerAngles;
-    public static GameObject Robot => GamePlayRig.Player;
+    /// <summary>The player's robot, also while it is hidden aboard.</summary>
+    public GameObject Robot { get; }
 
     /// <summary>Stands the robot beside the cabin door and presses E.</summary>
     public void Board()
@@ -56,6 +58,8 @@ sealed class HeliScene : IDisposable
         Host.Step(2);
         Tap(KeyCode.E);
         Assert.True(Boarding.Aboard, "the robot did not board");
+        // The helicopter's keys come into force with the next frame.
+        Host.Step();
     }
 
     public void Tap(KeyCode key) { Devices.TapKey(key); Host.Step(); }

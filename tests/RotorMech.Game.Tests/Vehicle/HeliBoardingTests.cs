@@ -1,0 +1,122 @@
+using System.Numerics;
+using RotorMech.Engine;
+using RotorMech.Engine.Input;
+using RotorMech.Engine.Packages;
+using RotorMech.Engine.Rendering;
+using RotorMech.Game.Player;
+using RotorMech.Game.State;
+using RotorMech.Game.Vehicle;
+
+namespace RotorMech.Game.Tests.Vehicle;
+
+public sealed class HeliBoardingTests : IDisposable
+{
+    readonly HeliScene s = new();
+
+    public void Dispose() => s.Dispose();
+
+    [Fact]
+    public void E_beside_the_cabin_boards_and_hands_over_controls_camera_and_hud_then_lands_and_leaves()
+    {
+        var robotCamera = s.Robot.GetComponent<BasicBehaviour>()!.playerCamera!.gameObject;
+        Assert.False(s.Boarding.Prompt!.activeSelf);
+        s.Board();
+
+        Assert.False(s.Robot.activeSelf);
+        Assert.False(robotCamera.activeSelf);
+        Assert.Equal("HeliCamera", Camera.main!.gameObject.name);
+        Assert.True(s.C.EnableControls);
+        Assert.True(s.C.MouseControl);
+        Assert.Equal(1f, s.Boarding.HeliControls!.alpha);
+        Assert.Equal(0f, s.Boarding.RobotControls!.alpha);
+        Assert.Same(s.Heli.transform, Minimap.Followed);
+        Assert.False(GameManager.Instance.Jet);
+        Assert.Equal(HeliBoarding.LeavePrompt, s.Boarding.PromptText!.text);
+
+        // Up and away: E is refused while it is high.
+        s.Hold(KeyCode.Space, true);
+        Assert.True(s.Host.RunUntil(() => s.Position.Y > 10f, 5f), "it never climbed");
+        s.Hold(KeyCode.Space, false);
+        s.Tap(KeyCode.E);
+        Assert.True(s.Boarding.Aboard);
+        Assert.Equal(HeliBoarding.TooHighHint, s.Boarding.HintText!.text);
+        Assert.True(s.Boarding.HintPanel!.activeSelf);
+
+        // Down again (Shift), caught above the ground by a climb, then out.
+        s.Hold(KeyCode.LeftShift, true);
+        Assert.True(s.Host.RunUntil(() => s.Position.Y < 6f, 5f));
+        s.Hold(KeyCode.LeftShift, false);
+        s.Hold(KeyCode.Space, true);
+        Assert.True(s.Host.RunUntil(() => s.Body.velocity.Y > -0.5f, 3f));
+        s.Hold(KeyCode.Space, false);
+        Assert.True(s.Host.RunUntil(() => s.Body.velocity.Length() < 0.5f && s.Position.Y < 3.2f, 20f), $"never settled: {s.Position} {s.Body.velocity}");
+        s.Tap(KeyCode.E);
+
+        Assert.False(s.Boarding.Aboard);
+        Assert.True(s.Robot.activeSelf);
+        Assert.True(robotCamera.activeSelf);
+        Assert.Same(robotCamera, Camera.main!.gameObject);
+        Assert.False(s.C.EnableControls);
+        Assert.All(s.C._input, v => Assert.Equal(0f, v));
+        Assert.Equal(0f, s.Boarding.HeliControls.alpha);
+        Assert.Equal(1f, s.Boarding.RobotControls.alpha);
+        Assert.Same(s.Robot.transform, Minimap.Followed);
+        var beside = s.Robot.transform.position - s.Position;
+        Assert.InRange(new Vector2(beside.X, beside.Z).Length(), 2f, 4f);
+
+        // The engine runs down on its own; the robot walks on with WASD as before.
+        s.Host.StepSeconds(4f);
+        Assert.Equal(0f, s.C.GetEngineForceValue());
+        var from = s.Robot.transform.position;
+        s.Hold(KeyCode.W, true);
+        s.Host.StepSeconds(1f);
+        s.Hold(KeyCode.W, false);
+        Assert.True(Vector3.Distance(from, s.Robot.transform.position) > 0.8f, "the robot did not walk after leaving");
+    }
+
+    [Fact]
+    public void Boarding_needs_the_robot_near_and_is_refused_while_a_mission_runs()
+    {
+        // Far away: no prompt, E does nothing.
+        s.Robot.transform.position = s.Position + new Vector3(12f, -1.5f, 0f);
+        s.Host.Step(2);
+        Assert.False(s.Boarding.Prompt!.activeSelf);
+        s.Tap(KeyCode.E);
+        Assert.False(s.Boarding.Aboard);
+
+        // Near, with a mission running: the hint says why, and nothing changes.
+        s.Rig.StartLevel(1);
+        var p = s.Heli.transform.TransformPoint(-3f, 0f, 0f);
+        s.Robot.transform.position = p with { Y = 0.05f };
+        s.Host.Step(2);
+        Assert.True(s.Boarding.Prompt.activeSelf);
+        s.Tap(KeyCode.E);
+        Assert.False(s.Boarding.Aboard);
+        Assert.True(s.Robot.activeSelf);
+        Assert.False(s.C.EnableControls);
+        Assert.Equal(HeliBoarding.MissionHint, s.Boarding.HintText!.text);
+        Assert.True(s.Boarding.HintPanel!.activeSelf);
+        s.Host.StepSeconds(s.Boarding.HintSeconds + 0.1f);
+        Assert.False(s.Boarding.HintPanel.activeSelf);
+    }
+
+    [Fact]
+    public void The_gamepad_and_the_on_screen_prompt_board_too()
+    {
+        var p = s.Heli.transform.TransformPoint(-3f, 0f, 0f);
+        s.Robot.transform.position = p with { Y = 0.05f };
+        s.Host.Step(2);
+        s.Devices.SetGamepad(true, "test pad");
+        s.Devices.SetGamepadButton(GamepadButton.DpadRight, true);
+        s.Host.Step();
+        s.Devices.SetGamepadButton(GamepadButton.DpadRight, false);
+        s.Host.Step();
+        Assert.True(s.Boarding.Aboard);
+        // The HUD's LAND button asks the same question as E: refused while airborne.
+        s.Hold(KeyCode.Space, true);
+        Assert.True(s.Host.RunUntil(() => s.Position.Y > 8f, 5f));
+        s.Hold(KeyCode.Space, false);
+        s.Boarding.HeliControls!.GetComponentsInChildren<Engine.UI.Button>().Single(b => b.name == "LandButton").Press();
+        Assert.True(s.Boarding.Aboard);
+    }
+}
