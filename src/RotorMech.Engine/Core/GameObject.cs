@@ -12,6 +12,7 @@ public sealed class GameObject : EngineObject
     internal readonly List<Component> components = new();
     internal Scene scene;
     internal long creationOrder;
+    internal bool gone;     // destroyed and taken out of its scene
 
     public Transform transform { get; }
 
@@ -38,7 +39,18 @@ public sealed class GameObject : EngineObject
     public string tag
     {
         get => tagValue;
-        set => tagValue = string.IsNullOrEmpty(value) ? "Untagged" : value;
+        set
+        {
+            var t = string.IsNullOrEmpty(value) ? "Untagged" : value;
+            if (t == tagValue) return;
+            if (!gone)
+            {
+                var tags = EngineContext.Current.Scenes.Tags;
+                tags.Remove(this, tagValue);
+                tags.Add(this, t);
+            }
+            tagValue = t;
+        }
     }
 
     public int layer
@@ -257,6 +269,15 @@ public sealed class GameObject : EngineObject
     public static GameObject? FindWithTag(string tag) => EngineContext.Current.Scenes.FindByTag(tag);
     public static GameObject? FindGameObjectWithTag(string tag) => FindWithTag(tag);
     public static GameObject[] FindGameObjectsWithTag(string tag) => EngineContext.Current.Scenes.FindAllByTag(tag);
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the active objects tagged
+    /// <paramref name="tag"/>, in creation order, without allocating; returns how many.</summary>
+    public static int FindGameObjectsWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        EngineContext.Current.Scenes.FindAllByTag(tag, results);
+        return results.Count;
+    }
 
     /// <summary>Convenience for building: a new object with a position, optionally a parent.</summary>
     public static GameObject Create(string name, Vector3 position, Transform? parent = null)

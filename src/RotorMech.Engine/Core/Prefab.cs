@@ -4,30 +4,49 @@ namespace RotorMech.Engine;
 
 /// <summary>
 /// A template: code that builds a fresh object tree. The prefab is the identity that pools and
-/// spawners key on; every <see cref="Instantiate"/> runs the builder again.
+/// spawners key on; every <see cref="Instantiate"/> runs the builder again. Its root's scale and
+/// rotation are declared with it, so that a pool can read them without building a copy.
 /// </summary>
 public sealed class Prefab
 {
     readonly Func<GameObject> build;
+    readonly Vector3? declaredScale;
+    readonly Quaternion? declaredRotation;
+    bool mismatchReported;
 
     public string name { get; }
+
+    /// <summary>The local scale of an instance's root, as built.</summary>
+    public Vector3 localScale => declaredScale ?? Vector3.One;
+
+    /// <summary>The rotation of an instance's root when it is made without one.</summary>
+    public Quaternion rotation => declaredRotation ?? Quaternion.Identity;
 
     /// <param name="name">Name of the template (and of its instances' root).</param>
     /// <param name="build">Builds the object tree. It runs with waking deferred, so it may
     /// configure every component before Awake.</param>
-    public Prefab(string name, Func<GameObject> build)
+    /// <param name="localScale">The root's scale; every instance gets it (1 when not given).</param>
+    /// <param name="rotation">The root's rotation when none is asked for (none when not given).</param>
+    public Prefab(string name, Func<GameObject> build, Vector3? localScale = null, Quaternion? rotation = null)
     {
         this.name = name;
         this.build = build;
+        if (localScale is { } s && !(float.IsFinite(s.X) && float.IsFinite(s.Y) && float.IsFinite(s.Z)))
+        {
+            Log.Warning($"Prefab {name}: scale {s} refused, using 1");
+            localScale = null;
+        }
+        declaredScale = localScale;
+        declaredRotation = rotation is { } r && r.LengthSquared() > 1e-12f && float.IsFinite(r.LengthSquared()) ? Quaternion.Normalize(r) : null;
     }
 
     /// <summary>A template from a builder that fills in a root object made for it.</summary>
-    public Prefab(string name, Action<GameObject> fill) : this(name, () =>
+    public Prefab(string name, Action<GameObject> fill, Vector3? localScale = null, Quaternion? rotation = null) : this(name, () =>
     {
         var go = new GameObject(name);
         fill(go);
         return go;
-    }) { }
+    }, localScale, rotation) { }
 
     internal GameObject Instantiate(Vector3? position, Quaternion? rotation, Transform? parent)
     {
@@ -38,15 +57,31 @@ public sealed class Prefab
         {
             go = build();
             go.prefab = this;
-            if (parent is not null) go.transform.SetParent(parent, false);
-            if (position is { } p) go.transform.position = p;
-            if (rotation is { } r) go.transform.rotation = r;
+            var t = go.transform;
+            if (declaredScale is { } s) t.localScale = s;
+            if (declaredRotation is { } q) t.localRotation = q;
+            CheckDeclared(t);
+            if (parent is not null) t.SetParent(parent, false);
+            if (position is { } p) t.position = p;
+            if (rotation is { } r) t.rotation = r;
         }
         finally
         {
             scenes.EndBuild();
         }
         return go;
+    }
+
+    // A builder that scales or turns its root behind the template's back would make a pool read
+    // the wrong values: say so once.
+    void CheckDeclared(Transform t)
+    {
+        if (mismatchReported) return;
+        bool scaleOff = Vector3.DistanceSquared(t.localScale, localScale) > 1e-10f;
+        bool rotationOff = MathF.Abs(Quaternion.Dot(t.localRotation, rotation)) < 1f - 1e-6f;
+        if (!scaleOff && !rotationOff) return;
+        mismatchReported = true;
+        Log.Warning($"Prefab {name} builds its root with scale {t.localScale} and rotation {t.localRotation} but declares {localScale} and {this.rotation}; declare them with the template");
     }
 
     public override string ToString() => $"Prefab {name}";

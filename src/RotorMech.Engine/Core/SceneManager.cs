@@ -12,6 +12,7 @@ public sealed class SceneManagerState
 
     internal readonly BehaviourRegistry Registry = new();
     internal readonly Scheduler Scheduler = new();
+    internal readonly TagIndex Tags = new();
 
     Scene active;
     readonly Scene persistent = new("DontDestroyOnLoad", -1) { isLoaded = true };
@@ -237,6 +238,8 @@ public sealed class SceneManagerState
                     foreach (var s in ctx.systemArray) s.ObjectDestroyed(go);
                     go.transform.RemoveFromParentRaw();
                     go.scene.Remove(go);
+                    go.gone = true;
+                    Tags.Remove(go, go.tag);
                 }
             }
         }
@@ -268,14 +271,42 @@ public sealed class SceneManagerState
         return null;
     }
 
+    // Kept objects come first, then the active scene's, each in creation order.
     internal GameObject? FindByTag(string tag)
     {
-        foreach (var go in persistent.objects) if (go.activeInHierarchy && go.CompareTag(tag)) return go;
-        foreach (var go in active.objects) if (go.activeInHierarchy && go.CompareTag(tag)) return go;
+        if (!TagIndex.Indexed(tag))
+        {
+            foreach (var go in persistent.objects) if (go.activeInHierarchy && go.CompareTag(tag)) return go;
+            foreach (var go in active.objects) if (go.activeInHierarchy && go.CompareTag(tag)) return go;
+            return null;
+        }
+        var list = Tags.Of(tag);
+        if (list is null) return null;
+        foreach (var go in list) if (go.scene == persistent && go.activeInHierarchy) return go;
+        foreach (var go in list) if (go.scene == active && go.activeInHierarchy) return go;
         return null;
     }
 
-    internal GameObject[] FindAllByTag(string tag) => LiveObjects().Where(g => g.CompareTag(tag)).ToArray();
+    internal GameObject[] FindAllByTag(string tag)
+    {
+        var found = new List<GameObject>();
+        FindAllByTag(tag, found);
+        return found.ToArray();
+    }
+
+    internal void FindAllByTag(string tag, List<GameObject> results)
+    {
+        if (!TagIndex.Indexed(tag))
+        {
+            foreach (var go in persistent.objects) if (go.activeInHierarchy && go.CompareTag(tag)) results.Add(go);
+            foreach (var go in active.objects) if (go.activeInHierarchy && go.CompareTag(tag)) results.Add(go);
+            return;
+        }
+        var list = Tags.Of(tag);
+        if (list is null) return;
+        foreach (var go in list) if (go.scene == persistent && go.activeInHierarchy) results.Add(go);
+        foreach (var go in list) if (go.scene == active && go.activeInHierarchy) results.Add(go);
+    }
 
     internal T? FindComponent<T>() where T : class
     {

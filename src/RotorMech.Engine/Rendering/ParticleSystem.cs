@@ -151,7 +151,7 @@ public sealed class ParticleSystem : Behaviour
     protected override void OnDisable() => RenderWorld.Of(this).Remove(this);
 
     /// <summary>Starts (or resumes) emitting, with the systems on child objects unless told not to.</summary>
-    public void Play(bool withChildren = true) => ForEach(withChildren, p => p.PlaySelf());
+    public void Play(bool withChildren = true) => Apply(Op.Play, withChildren);
 
     void PlaySelf()
     {
@@ -165,17 +165,11 @@ public sealed class ParticleSystem : Behaviour
     }
 
     /// <summary>Stops emitting; live particles play out, or vanish at once with <paramref name="clear"/>.</summary>
-    public void Stop(bool withChildren = true, bool clear = false) => ForEach(withChildren, p =>
-    {
-        p.emitting = false;
-        p.paused = false;
-        if (clear) p.count = 0;
-        if (p.count == 0) p.playing = false;
-    });
+    public void Stop(bool withChildren = true, bool clear = false) => Apply(clear ? Op.StopAndClear : Op.Stop, withChildren);
 
-    public void Pause(bool withChildren = true) => ForEach(withChildren, p => { if (p.playing || p.count > 0) p.paused = true; });
+    public void Pause(bool withChildren = true) => Apply(Op.Pause, withChildren);
 
-    public void Clear(bool withChildren = true) => ForEach(withChildren, p => p.count = 0);
+    public void Clear(bool withChildren = true) => Apply(Op.Clear, withChildren);
 
     /// <summary>Whether it emits or still has particles.</summary>
     public bool IsRunning() => isEmitting || count > 0;
@@ -189,12 +183,39 @@ public sealed class ParticleSystem : Behaviour
         for (int i = 0; i < n; i++) Spawn(world, rot);
     }
 
-    void ForEach(bool withChildren, Action<ParticleSystem> a)
+    enum Op { Play, Stop, StopAndClear, Pause, Clear }
+
+    // Effects are played and stopped all the time (muzzle flashes, pooled impacts): an operation
+    // and a list kept for the walk over the children, not a closure and an array per call.
+    List<ParticleSystem>? family;
+
+    void Apply(Op op, bool withChildren)
     {
-        a(this);
+        ApplySelf(op);
         if (!withChildren) return;
-        foreach (var p in gameObject.GetComponentsInChildren<ParticleSystem>(true))
-            if (p != this) a(p);
+        var list = family ??= new List<ParticleSystem>();
+        list.Clear();
+        gameObject.CollectInChildren(list, includeInactive: true);
+        foreach (var p in list)
+            if (p != this) p.ApplySelf(op);
+        list.Clear();
+    }
+
+    void ApplySelf(Op op)
+    {
+        switch (op)
+        {
+            case Op.Play: PlaySelf(); break;
+            case Op.Stop:
+            case Op.StopAndClear:
+                emitting = false;
+                paused = false;
+                if (op == Op.StopAndClear) count = 0;
+                if (count == 0) playing = false;
+                break;
+            case Op.Pause: if (playing || count > 0) paused = true; break;
+            default: count = 0; break;
+        }
     }
 
     internal void Simulate(float dt)

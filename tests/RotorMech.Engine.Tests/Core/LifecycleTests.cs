@@ -133,6 +133,36 @@ public class LifecycleTests
         Assert.Same(deep, GameObject.Find("HeliPivot"));
     }
 
+    [Fact]
+    public void Tag_finds_follow_retags_and_destroys_and_the_list_form_reuses_the_callers_list()
+    {
+        using var host = new HeadlessHost();
+        var a = new GameObject("a") { tag = "Enemy" };
+        var b = new GameObject("b");
+        var c = new GameObject("c") { tag = "Enemy" };
+        var kept = new GameObject("kept");
+        EngineObject.DontDestroyOnLoad(kept);
+        var results = new List<GameObject> { b };               // stale content goes
+
+        Assert.Equal(2, GameObject.FindGameObjectsWithTag("Enemy", results));
+        Assert.Equal([a, c], results);
+        b.tag = "Enemy";                                         // an older object retagged sits in creation order
+        kept.tag = "Enemy";                                      // kept objects come first
+        a.tag = "Target";
+        GameObject.FindGameObjectsWithTag("Enemy", results);
+        Assert.Equal([kept, b, c], results);
+        Assert.Same(kept, GameObject.FindWithTag("Enemy"));
+        Assert.Equal([a], GameObject.FindGameObjectsWithTag("Target"));
+        EngineObject.Destroy(c);
+        kept.tag = "";
+        host.Step();
+        c.tag = "Enemy";                                         // a dead object stays out
+        Assert.Equal([b], GameObject.FindGameObjectsWithTag("Enemy"));
+        Assert.Equal(0, GameObject.FindGameObjectsWithTag("Nobody", results));
+        Assert.Equal("Untagged", kept.tag);
+        Assert.Contains(kept, GameObject.FindGameObjectsWithTag("Untagged"));
+    }
+
     sealed class Thrower : Behaviour
     {
         protected override void Update() => throw new InvalidOperationException("boom");
@@ -208,5 +238,30 @@ public class LifecycleTests
         Assert.NotNull(a.transform.Find("Flame"));
         Assert.Equal(["m.Awake", "m.OnEnable", "m.Awake", "m.OnEnable"], log);
         Recorder.Sink = null;
+    }
+
+    [Fact]
+    public void A_prefab_tells_its_scale_and_rotation_unbuilt_and_its_instances_carry_them()
+    {
+        using var host = new HeadlessHost();
+        int builds = 0;
+        var turn = Mathx.Euler(0, 90, 0);
+        var debris = new Prefab("Debris", _ => builds++, localScale: new System.Numerics.Vector3(0.5f), rotation: turn);
+        Assert.Equal(new System.Numerics.Vector3(0.5f), debris.localScale);
+        Assert.True(Mathx.Angle(turn, debris.rotation) < 0.01f);
+        Assert.Equal(0, builds);
+
+        var plain = EngineObject.Instantiate(debris);
+        Assert.Equal(new System.Numerics.Vector3(0.5f), plain.transform.localScale);
+        Assert.True(Mathx.Angle(turn, plain.transform.rotation) < 0.01f);
+        var aimed = EngineObject.Instantiate(debris, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        Assert.True(Mathx.Angle(System.Numerics.Quaternion.Identity, aimed.transform.rotation) < 0.01f);
+
+        // A builder that scales its root without saying so is reported once.
+        var sneaky = new Prefab("Sneaky", go => go.transform.localScale = new System.Numerics.Vector3(3f));
+        Assert.Equal(System.Numerics.Vector3.One, sneaky.localScale);
+        EngineObject.Instantiate(sneaky);
+        EngineObject.Instantiate(sneaky);
+        Assert.Single(host.LogSink.Messages(LogLevel.Warning), m => m.Contains("Prefab Sneaky"));
     }
 }
