@@ -66,6 +66,8 @@ public sealed class HeliPropeller : Behaviour
         if (_heliEngineForceValue > 0.3f)
         {
             _hit = true;
+            // Where the blades meet it; a physical contact refines this to its contact point.
+            if (HitParticles != null) HitParticles.transform.position = other.ClosestPointOnBounds(transform.position);
             sparks?.Play();
             if (body is null) _hitForce = 10f;
             else if (body.mass < 10f) _hitForce = body.mass;
