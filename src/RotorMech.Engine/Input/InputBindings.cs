@@ -73,10 +73,10 @@ public sealed class ButtonBinding
     internal bool fedHeld, waitForRelease;
     bool triggerHeld, triggerWasHeld;
 
-    internal void LatchTrigger(InputState s, bool live = true)
+    internal void LatchTrigger(InputState s)
     {
         triggerWasHeld = triggerHeld;
-        triggerHeld = live && trigger is { } t && s.GetGamepadAxis(t) >= triggerThreshold;
+        triggerHeld = trigger is { } t && s.GetGamepadAxis(t) >= triggerThreshold;
     }
 
     static bool KeyUsable(InputState s, KeyCode k, bool keyboard)
@@ -464,7 +464,7 @@ public sealed class InputBindings
         set.retiredButtons.Clear();
         set.retiredAxes.Clear();
         foreach (var a in set.engineAxes.Values) Ease(a, live ? a.KeyRaw(s, keyboard) : 0f, live ? dt : float.PositiveInfinity);
-        foreach (var b in set.engineButtons.Values) b.LatchTrigger(s, live);
+        foreach (var b in set.engineButtons.Values) b.LatchTrigger(s);
 
         foreach (var a in set.virtualAxes.Values)
         {
@@ -482,9 +482,10 @@ public sealed class InputBindings
         }
         foreach (var b in set.virtualButtons.Values)
         {
-            b.LatchTrigger(s, live);
+            b.LatchTrigger(s);
             bool device = live && b.Held(s, keyboard);
-            if (entering && device) b.waitForRelease = true;
+            // Pressed in this very frame, it is meant for the context coming in.
+            if (entering && device && !b.Down(s, keyboard)) b.waitForRelease = true;
             if (!device) b.waitForRelease = false;
             bool held = device && !b.waitForRelease;
             if (held && !b.fedHeld) vi.Press(b.name, b);

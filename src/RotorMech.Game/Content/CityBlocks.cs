@@ -55,6 +55,8 @@ public static class CityBlocks
         go.transform.position = foot + new Vector3(0f, size.Y / 2f, 0f);
         go.transform.localScale = size;
         go.AddComponent<BoxCollider>(b => b.size = Vector3.One);
+        // Scenery a helicopter crashes into.
+        go.tag = "Scene";
         return go;
     }
 }

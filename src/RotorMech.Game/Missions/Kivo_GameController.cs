@@ -118,6 +118,8 @@ public sealed partial class Kivo_GameController : Behaviour, ILevelController
         StrtLvlBool = false;
         Gm.GameStatus = null;
         Gm.Jet = false;
+        // A crash in the last run hid the weapon overlays; this run shows them again.
+        Gm.HideUI = false;
         Time.timeScale = 1f;
         AudioListener.pause = false;
         // A run started straight into this scene has not read its progress yet; without it the

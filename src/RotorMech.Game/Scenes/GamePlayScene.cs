@@ -51,7 +51,8 @@ public static class GamePlayScene
         var sun = new GameObject("Sun");
         sun.transform.rotation = Mathx.Euler(50f, -30f, 0f);
         sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.color = new Color(1f, 0.96f, 0.88f); });
-        var ground = new GameObject("Ground");
+        // Flying into the ground is a crash like flying into a building.
+        var ground = new GameObject("Ground") { tag = "Scene" };
         ground.AddComponent<BoxCollider>(b => { b.size = new Vector3(GroundSize, 1f, GroundSize); b.center = new Vector3(0f, -0.5f, 0f); });
         MissionProps.Ground(ground.transform, GroundSize);
         MissionProps.ContainerYard(ground.transform, ContainerYard);
@@ -532,10 +533,11 @@ public static class GamePlayScene
 
         // Under the mission dialogs, which live on the scene's main canvas.
         var hud = UiFactory.CreateCanvas("RobotHud", sortingOrder: -1).transform;
-        RobotHud.Build(hud, robot.Manager, robot.Aim);
+        var controls = RobotHud.Build(hud, robot.Manager, robot.Aim);
         UiFactory.CreateMinimap(hud, "Minimap", UiFactory.TopRight, 170f, new Vector2(-20f, -110f));
         Minimap.Follow(player.transform);
         Minimap.State.radius = 70f;
         player.AddComponent<MinimapIcon>(i => { i.color = Vector4.One; i.shape = MinimapIconShape.Triangle; i.rotateWithObject = true; i.size = 16f; });
+        HeliFormScene.Build(robot, hud, controls);
     }
 }

@@ -22,22 +22,32 @@ public sealed class LayoutTests
     [
         "InstructionStrip", "Timer", "PauseButton", "Minimap", "SonarPanel", "SonarButton", "FireButton", "JumpButton",
         "FlyButton", "AttackButton", "SprintButton", "AimButton", "ShoulderButton", "Joystick", "SprintSlider Back", "AttackSlider Back",
+        "TransformButton",
     ];
 
+    /// <summary>The helicopter form's panel, with what stays on screen in both forms.</summary>
+    static readonly string[] JetPieces =
+    [
+        "InstructionStrip", "Timer", "PauseButton", "Minimap", "LowAltitudeWarning", "TransformButton",
+        "ThrottleStrip", "FlightStick", "GunButton", "RocketButton",
+    ];
+
+    public static TheoryData<int, int, bool> Screens()
+    {
+        var d = new TheoryData<int, int, bool>();
+        foreach (var (w, h) in new[] { (1280, 720), (1600, 900), (1000, 700), (1920, 1080), (1440, 900), (1024, 768), (1280, 1024) })
+            foreach (bool jet in new[] { false, true }) d.Add(w, h, jet);
+        return d;
+    }
+
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1600, 900)]
-    [InlineData(1000, 700)]
-    [InlineData(1920, 1080)]
-    [InlineData(1440, 900)]
-    [InlineData(1024, 768)]
-    [InlineData(1280, 1024)]
-    public void The_hud_pieces_never_cover_one_another_with_the_timer_and_the_sonar_result_up(int width, int height)
+    [MemberData(nameof(Screens))]
+    public void The_hud_pieces_never_cover_one_another_with_the_timer_and_the_sonar_result_up(int width, int height, bool jet)
     {
         using var rig = new GamePlayRig();
         var screen = rig.Host.Context.GetService<ScreenState>();
         (screen.Width, screen.Height) = (width, height);
-        var pieces = HudPieces.Select(n => (name: n, go: Named(n))).ToArray();
+        var pieces = (jet ? JetPieces : HudPieces).Select(n => (name: n, go: Named(n))).ToArray();
         foreach (var (_, go) in pieces) go.SetActive(true);
 
         var rects = pieces.Select(p => (p.name, rect: ScreenRect(p.go))).ToArray();

@@ -1,0 +1,72 @@
+using System.Numerics;
+using RotorMech.Engine;
+using RotorMech.Engine.Audio;
+using RotorMech.Engine.Rendering;
+
+namespace RotorMech.Game.Vehicle;
+
+/// <summary>
+/// The chase camera of the helicopter form: it looks at a point ahead of the aircraft and glides
+/// to a spot behind and above it, swinging after its heading and pitch; the farther it lags, the
+/// faster it closes in. It can also cycle through a list of cameras.
+/// </summary>
+public class FlightView : Behaviour
+{
+    public GameObject? Target;
+    public List<GameObject> Cameras = new();
+    public float FollowSpeedMult = 0.5f;
+    public float TurnSpeedMult = 5f;
+    public int indexCamera;
+    /// <summary>x: look-ahead distance; y: height of the view direction; z: distance behind.</summary>
+    public Vector3 Offset = new(10f, 0.5f, 10f);
+    /// <summary>The eased direction from the aircraft to the camera.</summary>
+    public Vector3 positionTargetUp;
+
+    protected override void Awake() => AddCamera(gameObject);
+
+    protected override void Start()
+    {
+        if (Target == null) Target = FindObjectOfType<PlayerController>()?.gameObject;
+    }
+
+    public void AddCamera(GameObject cam) => Cameras.Add(cam);
+
+    /// <summary>Follows <paramref name="target"/> from now on.</summary>
+    public void SetTarget(GameObject? target) => Target = target;
+
+    public void SwitchCameras()
+    {
+        if (Cameras.Count == 0) return;
+        indexCamera++;
+        if (indexCamera >= Cameras.Count) indexCamera = 0;
+        for (int i = 0; i < Cameras.Count; i++)
+        {
+            var c = Cameras[i];
+            if (c == null) continue;
+            bool on = i == indexCamera;
+            if (c.GetComponent<Camera>() is { } camera) camera.enabled = on;
+            if (c.GetComponent<AudioListener>() is { } listener) listener.enabled = on;
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (Target == null) return;
+        float dt = Time.fixedDeltaTime;
+        var t = Target.transform;
+        Vector3 p = t.position, f = t.forward, u = t.up;
+        transform.LookAt(p + f * Offset.X);
+        positionTargetUp = Mathx.Lerp(positionTargetUp, -f + u * Offset.Y, dt * TurnSpeedMult);
+        var desired = p + positionTargetUp * Offset.Z;
+        var at = transform.position;
+        transform.position = Mathx.Lerp(at, desired, dt * (desired - at).Length() * FollowSpeedMult);
+    }
+
+    protected override void Update()
+    {
+        // Whatever was switched, one camera stays on.
+        foreach (var c in Cameras)
+            if (c != null && c.GetComponent<Camera>() is { enabled: true }) return;
+        if (GetComponent<Camera>() is { } own) own.enabled = true;
+    }
+}
