@@ -1,0 +1,98 @@
+using System.Numerics;
+using RotorMech.Engine;
+using RotorMech.Engine.Physics;
+
+namespace RotorMech.Game.Combat;
+
+/// <summary>
+/// The damage part of a projectile: on contact, or when its fuse runs out, it shows its impact
+/// effect, damages what it struck or, if explosive, pushes and damages everything around, and ends.
+/// </summary>
+public class Damage : DamageBase
+{
+    /// <summary>How long an impact effect stays.</summary>
+    public const float EffectLifeTime = 3f;
+    /// <summary>Blasts throw things upward as well as outward.</summary>
+    public const float UpwardsModifier = 3f;
+
+    public bool Explosive;
+    public float DamageRadius = 20f;
+    public float ExplosionRadius = 20f;
+    public float ExplosionForce = 1000f;
+    /// <summary>Reacts to contacts.</summary>
+    public bool HitedActive = true;
+    /// <summary>Fuse in seconds; 0 with <see cref="HitedActive"/> means none.</summary>
+    public float TimeActive;
+    public float timetemp;
+    public ObjectPool? objPool;
+
+    // One blast's colliders and the objects and bodies already dealt with, kept between blasts.
+    static readonly Collider[] overlap = new Collider[512];
+    static readonly HashSet<GameObject> damaged = new();
+    static readonly HashSet<Rigidbody> pushed = new();
+
+    protected override void Awake() => objectPool = objPool = GetComponent<ObjectPool>();
+
+    protected override void OnEnable() => timetemp = Time.time;
+
+    protected override void Start()
+    {
+        if (Owner is not null && Owner && Owner.GetComponent<Collider>() is not null) timetemp = Time.time;
+    }
+
+    bool Resting => objPool is not null && objPool && !objPool.Active && WeaponSystem.Pool is not null;
+
+    protected override void Update()
+    {
+        if (Resting) return;
+        if (HitedActive && TimeActive <= 0f) return;
+        if (Time.time >= timetemp + TimeActive) Active();
+    }
+
+    /// <summary>Goes off: impact effect, the blast if explosive, then the projectile ends.</summary>
+    public void Active()
+    {
+        if (Effect is not null) WeaponSystem.Spawn(Effect, transform.position, transform.rotation, EffectLifeTime);
+        if (Explosive) ExplosionDamage();
+        WeaponSystem.End(gameObject, objPool);
+    }
+
+    /// <summary>Pushes every body within <see cref="ExplosionRadius"/>, then damages every object within
+    /// <see cref="DamageRadius"/> but the firer and ignored tags. Each body is pushed and each object
+    /// damaged once per blast, however many colliders it has.</summary>
+    public void ExplosionDamage()
+    {
+        var centre = transform.position;
+        int n = Physics.OverlapSphereNonAlloc(centre, ExplosionRadius, overlap, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        pushed.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var body = overlap[i].attachedRigidbody;
+            if (body is not null && body && pushed.Add(body))
+                body.AddExplosionForce(ExplosionForce, centre, ExplosionRadius, UpwardsModifier);
+        }
+        pushed.Clear();
+        n = Physics.OverlapSphereNonAlloc(centre, DamageRadius, overlap, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        damaged.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var go = overlap[i].gameObject;
+            if (!DoDamageCheck(go) || go == Owner || !damaged.Add(go)) continue;
+            DamageMessages.ApplyDamage(go, Damage);
+        }
+        damaged.Clear();
+        Array.Clear(overlap, 0, n);
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (Resting) return;
+        var struck = collision.gameObject;
+        ProjectileHitRules.Apply(struck, Damage);
+        if (!HitedActive) return;
+        if (!DoDamageCheck(struck)) return;
+        if (struck.CompareTag(gameObject.tag)) return;
+        if (!Explosive) DamageMessages.ApplyDamage(struck, Damage);
+        Active();
+    }
+}

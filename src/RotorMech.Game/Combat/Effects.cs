@@ -1,0 +1,83 @@
+using System.Numerics;
+using RotorMech.Engine;
+using RotorMech.Engine.Audio;
+using RotorMech.Engine.Physics;
+using RotorMech.Engine.Rendering;
+
+namespace RotorMech.Game.Combat;
+
+/// <summary>A blast that pushes every rigid body around it when it appears; it deals no damage.</summary>
+public class Explosion : Behaviour
+{
+    public int Force;
+    public int Radius;
+    public AudioClip[] Sounds = [];
+
+    static readonly Collider[] overlap = new Collider[512];
+
+    protected override void OnEnable()
+    {
+        var centre = transform.position;
+        int n = Physics.OverlapSphereNonAlloc(centre, Radius, overlap, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        if (Sounds.Length > 0) AudioSource.PlayClipAtPoint(Sounds[CombatRandom.Range(0, Sounds.Length)], centre);
+        for (int i = 0; i < n; i++)
+        {
+            var body = overlap[i].attachedRigidbody;
+            if (body is not null && body) body.AddExplosionForce(Force, centre, Radius, Damage.UpwardsModifier);
+        }
+        Array.Clear(overlap, 0, n);
+    }
+}
+
+/// <summary>A burst of debris pieces flung about when it appears.</summary>
+public class ExplosionObject : Behaviour
+{
+    /// <summary>Random push range per axis.</summary>
+    public Vector3 Force;
+    public Prefab? Prefab;
+    public int Num;
+    public int Scale = 20;
+    public AudioClip[] Sounds = [];
+    public float LifeTimeObject = 2f;
+    public bool RandomScale;
+
+    protected override void OnEnable()
+    {
+        var pos = transform.position;
+        if (Sounds.Length > 0) AudioSource.PlayClipAtPoint(Sounds[CombatRandom.Range(0, Sounds.Length)], pos);
+        if (Prefab is null) return;
+        for (int i = 0; i < Num; i++)
+        {
+            var offset = new Vector3(CombatRandom.Range(-10, 10), CombatRandom.Range(-10, 20), CombatRandom.Range(-10, 10)) / 10f;
+            var piece = WeaponSystem.Spawn(Prefab, pos + offset, CombatRandom.Rotation(), LifeTimeObject);
+            int s = RandomScale ? (Scale > 1 ? CombatRandom.Range(1, Scale) : 1) : Scale;
+            if (s > 0) piece.transform.localScale = new Vector3(s, s, s);
+            if (piece.GetComponent<Rigidbody>() is { } body) body.AddForce(CombatRandom.InBox(Force));
+        }
+    }
+}
+
+/// <summary>A light that fades by <see cref="LightMult"/> per second, bright again each time it appears.</summary>
+public class FlashLight : Behaviour
+{
+    public float LightMult = 2f;
+    public float intensityTemp;
+
+    Light? lightSource;
+
+    protected override void Awake()
+    {
+        lightSource = GetComponent<Light>();
+        if (lightSource is not null) intensityTemp = lightSource.intensity;
+    }
+
+    protected override void OnEnable()
+    {
+        if (lightSource is not null) lightSource.intensity = intensityTemp;
+    }
+
+    protected override void Update()
+    {
+        if (lightSource is not null) lightSource.intensity -= LightMult * Time.deltaTime;
+    }
+}

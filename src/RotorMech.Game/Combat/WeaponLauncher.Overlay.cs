@@ -1,0 +1,89 @@
+using System.Numerics;
+using RotorMech.Engine;
+using RotorMech.Engine.Rendering;
+using RotorMech.Game.State;
+
+namespace RotorMech.Game.Combat;
+
+/// <summary>A lock-on marker drawn in the last interface pass, in screen pixels (y up).</summary>
+public readonly record struct LockMarker(GameObject Target, Vector2 Screen, bool Locked);
+
+public partial class WeaponLauncher
+{
+    /// <summary>Size of the lock-on markers and the crosshair, screen pixels.</summary>
+    public const float MarkerSize = 64f, CrosshairSize = 48f;
+
+    readonly List<LockMarker> marks = new();
+    readonly char[] label = new char[96];
+    int labelLength;
+
+    /// <summary>The markers of the last interface pass.</summary>
+    public IReadOnlyList<LockMarker> Markers => marks;
+    /// <summary>Whether the last interface pass drew the crosshair.</summary>
+    public bool CrosshairShown { get; private set; }
+    /// <summary>The locked target's label of the last pass ("Drone 57m."), empty without one.</summary>
+    public ReadOnlySpan<char> LockLabel => label.AsSpan(0, labelLength);
+
+    protected override void OnGUI()
+    {
+        marks.Clear();
+        labelLength = 0;
+        CrosshairShown = false;
+        if (GameManager.Instance.HideUI || Time.timeScale != 1f || !OnActive) return;
+        var cam = CurrentCamera is not null && CurrentCamera ? CurrentCamera : null;
+        if (Seeker)
+        {
+            if (target != null) Mark(cam, target!, locked: true);
+            else
+            {
+                var pos = transform.position;
+                var fwd = transform.forward;
+                foreach (var tag in TargetTag)
+                    foreach (var go in GameObject.FindGameObjectsWithTag(tag))
+                    {
+                        var d = go.transform.position - pos;
+                        float dist = d.Length();
+                        if (dist > 1e-5f && Vector3.Dot(d / dist, fwd) >= AimDirection && dist < DistanceLock) Mark(cam, go, locked: false);
+                    }
+            }
+        }
+        if (ShowCrosshair && cam is not null)
+        {
+            var s = cam.WorldToScreenPoint(AimPoint);
+            crosshairPos += (new Vector3(s.X, s.Y, 0f) - crosshairPos) / 5f;
+            CrosshairShown = true;
+            DrawCrosshair(new Vector2(crosshairPos.X, crosshairPos.Y));
+        }
+    }
+
+    void Mark(Camera? cam, GameObject go, bool locked)
+    {
+        if (!ShowHUD || cam is null) return;
+        var camPos = cam.transform.position;
+        var to = go.transform.position - camPos;
+        if (to.LengthSquared() < 1e-10f || Vector3.Dot(Vector3.Normalize(to), cam.transform.forward) <= 0.5f) return;
+        var s = cam.WorldToScreenPoint(go.transform.position);
+        var screen = new Vector2(s.X, s.Y);
+        marks.Add(new LockMarker(go, screen, locked));
+        if (locked) WriteLabel(go, Vector3.Distance(go.transform.position, transform.position));
+        DrawMarker(screen, locked);
+        if (crosshair != null) crosshair!.transform.SetPositionAndRotation(AimPoint, transform.rotation);
+    }
+
+    /// <summary>"Name 57m.": the name, a space, the distance rounded down and "m.", without allocating.</summary>
+    void WriteLabel(GameObject go, float distance)
+    {
+        var span = label.AsSpan();
+        int n = Math.Min(go.name.Length, span.Length - 16);
+        go.name.AsSpan(0, n).CopyTo(span);
+        span[n++] = ' ';
+        ((long)MathF.Floor(distance)).TryFormat(span[n..], out int w, default, System.Globalization.CultureInfo.InvariantCulture);
+        n += w;
+        span[n++] = 'm';
+        span[n++] = '.';
+        labelLength = n;
+    }
+
+    partial void DrawMarker(Vector2 screen, bool locked);
+    partial void DrawCrosshair(Vector2 screen);
+}
