@@ -267,6 +267,7 @@ public sealed class InputBindings
             s.BindVirtualButton(new ButtonBinding { name = "Transform", keys = [KeyCode.T], pad = [GamepadButton.LeftBumper] });
             // Boards the transport helicopter when it stands beside it.
             s.BindVirtualButton(new ButtonBinding { name = "Interact", keys = [KeyCode.E], pad = [GamepadButton.DpadRight] });
+            s.BindVirtualButton(new ButtonBinding { name = "SwitchWeapon", keys = [KeyCode.X], pad = [GamepadButton.DpadUp] });
         }));
 
         Add(new BindingSet(Helicopter, s =>

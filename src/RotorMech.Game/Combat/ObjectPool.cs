@@ -147,7 +147,7 @@ public class ObjectPoolManager : Behaviour
             return entry.gameObject;
         }
         // Made where it is wanted, so that nothing is seen or struck at the origin for a frame.
-        var go = Instantiate(obj, position, rotation);
+        var go = EngineObject.Instantiate(obj, position, rotation);
         var made = go.GetComponent<ObjectPool>();
         if (made is null)
         {

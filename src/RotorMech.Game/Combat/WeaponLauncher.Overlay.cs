@@ -1,6 +1,7 @@
 using System.Numerics;
 using RotorMech.Engine;
 using RotorMech.Engine.Rendering;
+using RotorMech.Engine.UI;
 using RotorMech.Game.State;
 
 namespace RotorMech.Game.Combat;
@@ -84,6 +85,15 @@ public partial class WeaponLauncher
         labelLength = n;
     }
 
-    partial void DrawMarker(Vector2 screen, bool locked);
-    partial void DrawCrosshair(Vector2 screen);
+    static readonly Color LabelColour = new(1f, 0.9f, 0.85f);
+
+    void DrawMarker(Vector2 screen, bool locked)
+    {
+        var at = Gui.ScreenToGui(screen);
+        Gui.DrawPicture(at, new Vector2(MarkerSize, MarkerSize), locked ? TargetLockedTexture : TargetLockOnTexture);
+        if (locked) Gui.DrawText(new Rect(at.X + 40f, at.Y - 15f, 200f, 30f), LockLabel, LabelColour, 16, TextAnchor.MiddleLeft);
+    }
+
+    void DrawCrosshair(Vector2 screen) =>
+        Gui.DrawPicture(Gui.ScreenToGui(screen), new Vector2(CrosshairSize, CrosshairSize), CrosshairTexture);
 }

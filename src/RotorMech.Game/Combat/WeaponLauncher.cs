@@ -120,7 +120,8 @@ public partial class WeaponLauncher : WeaponBase
 
     protected override void Update()
     {
-        if (CurrentCamera is null || !CurrentCamera) CurrentCamera = Camera.main;
+        if (CurrentCamera is null || !CurrentCamera) CurrentCamera = Camera.main ?? Camera.current;
+        if (Camera.current is { } rendering && rendering && rendering != CurrentCamera) CurrentCamera = rendering;
         if (!OnActive) return;
         float now = Time.time;
         float dt = Time.deltaTime;

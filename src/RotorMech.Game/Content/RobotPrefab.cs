@@ -129,6 +129,8 @@ public static class RobotPrefab
             k.ClampWeight = 0.5f;
         });
 
+        RobotWeapons.Arm(robot, manager);
+
         // Last child: the sonar sphere.
         var sphere = new GameObject("SonarSphere", robot.transform);
         sphere.transform.localPosition = new Vector3(0f, RobotModel.Height / 2f, 0f);

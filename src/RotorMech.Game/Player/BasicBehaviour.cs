@@ -10,12 +10,6 @@ using RotorMech.Game.Combat;
 
 namespace RotorMech.Game.Player;
 
-/// <summary>A weapon the robot can fire from its HUD; the launcher applies its own rate and ammunition.</summary>
-public interface IRobotWeapon
-{
-    void Shoot();
-}
-
 /// <summary>
 /// The robot's behaviour manager. Every frame it reads the joystick, feeds the animator and runs
 /// the sprint gauge, the attack clock and the sonar sphere; every physics step it runs exactly one
@@ -50,7 +44,8 @@ public class BasicBehaviour : Behaviour
     public float SprintTime;
     public float AttackTime;
     public float currentSprint;
-    public IRobotWeapon? Weapon;
+    /// <summary>What FIRE fires: the first launcher under the robot, or the one its weapon switch made current.</summary>
+    public WeaponLauncher? Weapon;
     public Button? sonar_button;
     public float CurrAttackTime = 2f;
     internal bool isSonar;
@@ -74,7 +69,7 @@ public class BasicBehaviour : Behaviour
         attackBool = Animator.StringToHash("Attack");
         camScript = playerCamera?.GetComponentInChildren<ThirdPersonOrbitCam>();
         rbody = GetComponent<Rigidbody>();
-        Weapon = GetComponentInChildren<IRobotWeapon>();
+        Weapon = GetComponentInChildren<WeaponLauncher>();
         currentSprint = SprintTime;
         CurrAttackTime = AttackTime;
         if (anim == null) Log.Error($"BasicBehaviour on {gameObject.name} has no Animator");

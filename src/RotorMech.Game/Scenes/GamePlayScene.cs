@@ -41,6 +41,7 @@ public static class GamePlayScene
         BuildRobotPads(ui);
         CreatePlayer();
         HelipadScene.Build();
+        CombatSceneContent.Build();
         BuildDialogKeys(ui);
     }
 

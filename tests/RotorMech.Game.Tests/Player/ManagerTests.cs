@@ -5,6 +5,7 @@ using RotorMech.Engine.Physics;
 using RotorMech.Engine.UI;
 using RotorMech.Game.Content;
 using RotorMech.Game.Player;
+using RotorMech.Game.SceneBuilders;
 
 namespace RotorMech.Game.Tests.Player;
 
@@ -102,6 +103,8 @@ public sealed class ManagerTests : IDisposable
         var text = s.Manager.Sonar_Text!;
         var panel = text.transform.parent!.gameObject;
         var sphere = s.Sonar.transform;
+        // Only these two: the practice range's targets would count too.
+        GameObject.Find(CombatSceneContent.RangeName)!.SetActive(false);
         foreach (var (name, at) in new[] { ("Drone", new Vector3(20f, 2f, 30f)), ("Tank", new Vector3(-25f, 0.5f, -30f)) })
         {
             var enemy = GameObject.Create(name, at);
@@ -197,9 +200,8 @@ public sealed class ManagerTests : IDisposable
         Assert.True(s.Anim.GetBool("Jump"));
         s.Click("SonarButton");
         Assert.True(s.Manager.isSonar);
-        // No launcher yet: firing does nothing, and nothing breaks.
         s.Click("FireButton");
-        Assert.Null(s.Manager.Weapon);
+        Assert.True(s.Manager.Weapon!.ShotsFired >= 1, "FIRE fires the blaster");
 
         // The gauges show the sprint gauge and the attack clock.
         var sprintGauge = s.Manager.SprintSlider!;
