@@ -31,7 +31,49 @@ public class Damage : DamageBase
     static readonly HashSet<GameObject> damaged = new();
     static readonly HashSet<Rigidbody> pushed = new();
 
-    protected override void Awake() => objectPool = objPool = GetComponent<ObjectPool>();
+    Rigidbody? body;
+    Collider? own;
+    float sweepRadius;
+
+    protected override void Awake()
+    {
+        objectPool = objPool = GetComponent<ObjectPool>();
+        body = GetComponent<Rigidbody>();
+        own = GetComponent<Collider>();
+        var scale = transform.lossyScale;
+        float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        sweepRadius = own is SphereCollider sphere ? sphere.radius * s : 0.05f;
+    }
+
+    /// <summary>A projectile covers metres in one physics step: it looks along the path it is about to
+    /// fly, and what lies there is struck as a contact would strike it (the solver alone would stop a
+    /// fast body short of the surface without ever reporting a touch, or let it pass through).</summary>
+    protected override void FixedUpdate()
+    {
+        if (Resting || !HitedActive || body is null || !body) return;
+        var v = body.velocity;
+        float speed = v.Length();
+        if (speed < 1e-3f) return;
+        var dir = v / speed;
+        float left = speed * Time.fixedDeltaTime + sweepRadius;
+        var origin = transform.position;
+        var ownerRoot = Owner is not null && Owner ? Owner.transform.root : null;
+        for (int i = 0; i < 4 && left > 0f; i++)
+        {
+            if (!Physics.SphereCast(origin, sweepRadius, dir, out var hit, left, ~WeaponSystem.PassThroughLayers, QueryTriggerInteraction.Ignore)) return;
+            var other = hit.collider;
+            bool passes = other == own || (ownerRoot is not null && hit.transform.IsChildOf(ownerRoot)) || (own is not null && Physics.GetIgnoreCollision(own, other));
+            if (!passes)
+            {
+                transform.position = origin + dir * MathF.Max(0f, hit.distance);
+                Contact(other.gameObject);
+                return;
+            }
+            float step = hit.distance + 0.05f;
+            origin += dir * step;
+            left -= step;
+        }
+    }
 
     protected override void OnEnable() => timetemp = Time.time;
 
@@ -84,10 +126,13 @@ public class Damage : DamageBase
         Array.Clear(overlap, 0, n);
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => Contact(collision.gameObject);
+
+    /// <summary>What striking <paramref name="struck"/> does: the game's hit rules first, then the
+    /// projectile's own damage and end, unless the object is ignored or of the projectile's own tag.</summary>
+    void Contact(GameObject struck)
     {
-        if (Resting) return;
-        var struck = collision.gameObject;
+        if (Resting || !isActiveAndEnabled) return;
         ProjectileHitRules.Apply(struck, Damage);
         if (!HitedActive) return;
         if (!DoDamageCheck(struck)) return;

@@ -11,6 +11,10 @@ namespace RotorMech.Game.Combat;
 /// </summary>
 public static class WeaponSystem
 {
+    /// <summary>Projectiles pass through each other and through shells and debris.</summary>
+    public const int ProjectileLayer = 8, DebrisLayer = 9;
+    public const int PassThroughLayers = (1 << ProjectileLayer) | (1 << DebrisLayer);
+
     static ObjectPoolManager? pool;
 
     static WeaponSystem() => StaticReset.Register(() => pool = null);

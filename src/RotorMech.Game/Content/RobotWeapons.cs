@@ -98,7 +98,7 @@ public static class RobotWeapons
         return controller;
     }
 
-    const int IgnoredBySight = (1 << WeaponContent.ProjectileLayer) | (1 << WeaponContent.DebrisLayer);
+    const int IgnoredBySight = WeaponSystem.PassThroughLayers;
 
     static void Box(Transform parent, Material m, Vector3 at, Vector3 size)
     {

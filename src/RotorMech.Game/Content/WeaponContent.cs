@@ -15,7 +15,7 @@ public static class WeaponContent
 {
     public const string ProjectileTag = "Projectile";
     /// <summary>Projectiles pass through each other and through shells and debris.</summary>
-    public const int ProjectileLayer = 8, DebrisLayer = 9;
+    public const int ProjectileLayer = WeaponSystem.ProjectileLayer, DebrisLayer = WeaponSystem.DebrisLayer;
 
     static readonly Material BoltCore = new(new Color(0.85f, 1f, 1f), "Blaster bolt") { emissionColor = new Color(0.6f, 1f, 1f), unlit = true };
     static readonly Material BoltTrail = new(new Color(0.4f, 0.95f, 1f, 0.9f), "Tracer") { renderMode = RenderMode.Additive, unlit = true };
@@ -183,7 +183,6 @@ public static class WeaponContent
         {
             r.mass = 0.05f;
             r.useGravity = false;
-            r.collisionDetectionMode = CollisionDetectionMode.Continuous;
         });
     }
 
