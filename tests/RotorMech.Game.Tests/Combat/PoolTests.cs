@@ -17,8 +17,8 @@ public sealed class PoolTests : IDisposable
     {
         go.transform.localScale = new Vector3(2f, 2f, 2f);
         go.AddComponent<ObjectPool>();
-        go.AddComponent<Rigidbody>(r => r.useGravity = false);
         go.AddComponent<SphereCollider>();
+        go.AddComponent<Rigidbody>(r => r.useGravity = false);
         go.AddComponent<TrailRenderer>(t => t.time = 0.5f);
     });
 
@@ -86,14 +86,15 @@ public sealed class PoolTests : IDisposable
         for (int i = 0; i < objs.Length; i++) objs[i] = Pool.Instantiate(Spark, Vector3.Zero, Quaternion.Identity, 0f);
         foreach (var o in objs) o.GetComponent<ObjectPool>()!.OnDestroyed();
         kit.Host.Step();
-        // Warm once, then measure a full round of spawning and resting.
-        for (int round = 0; round < 2; round++)
+        // Warm once, then measure full rounds of spawning and resting, the world stepping between.
+        for (int round = 0; round < 3; round++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < objs.Length; i++) Pool.Instantiate(Spark, new Vector3(i, 0f, 0f), Quaternion.Identity, 0f);
+            for (int i = 0; i < objs.Length; i++) Pool.Instantiate(Spark, new Vector3(i * 3f, 0f, 0f), Quaternion.Identity, 0f);
             foreach (var o in objs) o.GetComponent<ObjectPool>()!.OnDestroyed();
             long spent = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (round == 1) Assert.Equal(0, spent);
+            if (round > 0) Assert.Equal(0, spent);
+            kit.Host.Step();
         }
         Assert.Equal(20, Pool.usedObject.Count);
     }
