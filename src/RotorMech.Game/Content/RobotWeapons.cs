@@ -43,15 +43,8 @@ public static class RobotWeapons
             w.Spread = 0.6f;
             w.Ammo = w.AmmoMax = 30;
             w.ReloadTime = 1.5f;
-            w.SnapCrosshair = true;
-            w.MaxAimRange = 600;
             w.SoundGun = [WeaponSounds.BlasterZap];
-            w.SoundReloading = WeaponSounds.ReloadClick;
-            w.SoundReloaded = WeaponSounds.ReloadClack;
-            w.CrosshairTexture = WeaponPictures.Crosshair;
-            w.TargetLockOnTexture = WeaponPictures.TargetLockOn;
-            w.TargetLockedTexture = WeaponPictures.TargetLocked;
-            w.IgnoreTag = ["Player"];
+            Sights(w);
         });
         blaster.AddComponent<CameraAim>(a => a.ignoreLayers = IgnoredBySight);
 
@@ -81,21 +74,28 @@ public static class RobotWeapons
             w.ReloadTime = 3f;
             w.DistanceLock = 150f;
             w.TimeToLock = 1.5f;
-            w.SnapCrosshair = true;
-            w.MaxAimRange = 600;
             w.SoundGun = [WeaponSounds.MissileWhoosh];
-            w.SoundReloading = WeaponSounds.ReloadClick;
-            w.SoundReloaded = WeaponSounds.ReloadClack;
-            w.CrosshairTexture = WeaponPictures.Crosshair;
-            w.TargetLockOnTexture = WeaponPictures.TargetLockOn;
-            w.TargetLockedTexture = WeaponPictures.TargetLocked;
-            w.IgnoreTag = ["Player"];
+            Sights(w);
         });
         rack.AddComponent<CameraAim>(a => a.ignoreLayers = IgnoredBySight);
 
         robot.AddComponent<HoldToFire>(h => h.fire = manager.FireWeapon);
         robot.AddComponent<RobotWeaponSwitch>(s => { s.controller = controller; s.manager = manager; });
         return controller;
+    }
+
+    /// <summary>What both weapons share: snapping aim, reload sounds, the aiming pictures, and
+    /// never damaging the player's own machines.</summary>
+    static void Sights(WeaponLauncher w)
+    {
+        w.SnapCrosshair = true;
+        w.MaxAimRange = 600;
+        w.SoundReloading = WeaponSounds.ReloadClick;
+        w.SoundReloaded = WeaponSounds.ReloadClack;
+        w.CrosshairTexture = WeaponPictures.Crosshair;
+        w.TargetLockOnTexture = WeaponPictures.TargetLockOn;
+        w.TargetLockedTexture = WeaponPictures.TargetLocked;
+        w.IgnoreTag = ["Player"];
     }
 
     const int IgnoredBySight = WeaponSystem.PassThroughLayers;
