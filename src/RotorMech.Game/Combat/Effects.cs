@@ -19,7 +19,7 @@ public class Explosion : Behaviour
     {
         var centre = transform.position;
         int n = Physics.OverlapSphereNonAlloc(centre, Radius, overlap, Physics.AllLayers, QueryTriggerInteraction.Ignore);
-        if (Sounds.Length > 0) AudioSource.PlayClipAtPoint(Sounds[CombatRandom.Range(0, Sounds.Length)], centre);
+        if (Sounds.Length > 0) AudioSource.PlayClipAtPoint(Sounds[Rng.Range(0, Sounds.Length)], centre);
         for (int i = 0; i < n; i++)
         {
             var body = overlap[i].attachedRigidbody;
@@ -44,13 +44,13 @@ public class ExplosionObject : Behaviour
     protected override void OnEnable()
     {
         var pos = transform.position;
-        if (Sounds.Length > 0) AudioSource.PlayClipAtPoint(Sounds[CombatRandom.Range(0, Sounds.Length)], pos);
+        if (Sounds.Length > 0) AudioSource.PlayClipAtPoint(Sounds[Rng.Range(0, Sounds.Length)], pos);
         if (Prefab is null) return;
         for (int i = 0; i < Num; i++)
         {
-            var offset = new Vector3(CombatRandom.Range(-10, 10), CombatRandom.Range(-10, 20), CombatRandom.Range(-10, 10)) / 10f;
-            var piece = WeaponSystem.Spawn(Prefab, pos + offset, CombatRandom.Rotation(), LifeTimeObject);
-            int s = RandomScale ? (Scale > 1 ? CombatRandom.Range(1, Scale) : 1) : Scale;
+            var offset = new Vector3(Rng.Range(-10, 10), Rng.Range(-10, 20), Rng.Range(-10, 10)) / 10f;
+            var piece = WeaponSystem.Spawn(Prefab, pos + offset, Rng.rotation, LifeTimeObject);
+            int s = RandomScale ? (Scale > 1 ? Rng.Range(1, Scale) : 1) : Scale;
             if (s > 0) piece.transform.localScale = new Vector3(s, s, s);
             if (piece.GetComponent<Rigidbody>() is { } body) body.AddForce(CombatRandom.InBox(Force));
         }

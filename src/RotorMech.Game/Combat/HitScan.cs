@@ -119,8 +119,9 @@ public class ChainDamage : DamageBase
         var fwd = transform.forward;
         foreach (var tag in TargetTag)
         {
-            var all = GameObject.FindGameObjectsWithTag(tag);
-            if (all.Length == 0) continue;
+            // A list of its own: a link that chains again spreads while this walk is under way.
+            var all = new List<GameObject>();
+            if (GameObject.FindGameObjectsWithTag(tag, all) == 0) continue;
             float nearest = Distance;
             foreach (var go in all)
             {

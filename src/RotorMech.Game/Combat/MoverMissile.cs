@@ -96,8 +96,8 @@ public class MoverMissile : WeaponBase
             {
                 if (!locked && Target == null)
                 {
-                    var found = NearestInFront(transform, TargetTag, TargetLockDirection, DistanceLock);
-                    if (found is not null) { Target = found; locked = true; }
+                    var near = NearestInFront(transform, TargetTag, TargetLockDirection, DistanceLock, found);
+                    if (near is not null) { Target = near; locked = true; }
                 }
                 timetorock = 0;
             }

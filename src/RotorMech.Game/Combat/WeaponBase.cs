@@ -24,7 +24,7 @@ public abstract class WeaponBase : Behaviour
 
     /// <summary>The nearest object of any <paramref name="tags"/> tag in front of <paramref name="from"/>
     /// (dot product with its forward at least <paramref name="minDot"/>) and nearer than <paramref name="range"/>.</summary>
-    internal static GameObject? NearestInFront(Transform from, string[] tags, float minDot, float range)
+    internal static GameObject? NearestInFront(Transform from, string[] tags, float minDot, float range, List<GameObject> found)
     {
         GameObject? best = null;
         float nearest = range;
@@ -32,7 +32,8 @@ public abstract class WeaponBase : Behaviour
         var fwd = from.forward;
         foreach (var tag in tags)
         {
-            foreach (var go in GameObject.FindGameObjectsWithTag(tag))
+            GameObject.FindGameObjectsWithTag(tag, found);
+            foreach (var go in found)
             {
                 var d = go.transform.position - pos;
                 float dist = d.Length();
@@ -42,8 +43,12 @@ public abstract class WeaponBase : Behaviour
                 best = go;
             }
         }
+        found.Clear();
         return best;
     }
+
+    /// <summary>This component's list for finds by tag, filled and emptied in place.</summary>
+    protected readonly List<GameObject> found = new();
 
     internal static bool HasTag(GameObject go, string[] tags)
     {

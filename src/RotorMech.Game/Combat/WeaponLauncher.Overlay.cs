@@ -40,12 +40,16 @@ public partial class WeaponLauncher
                 var pos = transform.position;
                 var fwd = transform.forward;
                 foreach (var tag in TargetTag)
-                    foreach (var go in GameObject.FindGameObjectsWithTag(tag))
+                {
+                    GameObject.FindGameObjectsWithTag(tag, found);
+                    foreach (var go in found)
                     {
                         var d = go.transform.position - pos;
                         float dist = d.Length();
                         if (dist > 1e-5f && Vector3.Dot(d / dist, fwd) >= AimDirection && dist < DistanceLock) Mark(cam, go, locked: false);
                     }
+                }
+                found.Clear();
             }
         }
         if (ShowCrosshair && cam is not null)

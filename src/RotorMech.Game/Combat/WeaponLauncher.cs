@@ -163,8 +163,8 @@ public partial class WeaponLauncher : WeaponBase
         var fwd = transform.forward;
         foreach (var tag in TargetTag)
         {
-            var all = GameObject.FindGameObjectsWithTag(tag);
-            if (all.Length == 0) continue;
+            if (GameObject.FindGameObjectsWithTag(tag, found) == 0) continue;
+            var all = found;
             if (AimObject != null && AimObject!.CompareTag(tag))
             {
                 if (Vector3.Distance(AimObject.transform.position, pos) < DistanceLock && LockReady(now)) target = AimObject;
@@ -183,6 +183,7 @@ public partial class WeaponLauncher : WeaponBase
                 }
             }
         }
+        found.Clear();
     }
 
     /// <summary>Within <see cref="DistanceLock"/> and in front (dot product above <see cref="AimDirection"/>).</summary>
@@ -229,7 +230,7 @@ public partial class WeaponLauncher : WeaponBase
             var fwd = transform.forward;
             for (int i = 0; i < NumBullet; i++)
             {
-                var dir = fwd + new Vector3(CombatRandom.Range(-Spread, Spread), CombatRandom.Range(-Spread, Spread), CombatRandom.Range(-Spread, Spread)) / 100f;
+                var dir = fwd + new Vector3(Rng.Range(-Spread, Spread), Rng.Range(-Spread, Spread), Rng.Range(-Spread, Spread)) / 100f;
                 var rot = Mathx.LookRotation(dir);
                 var bullet = WeaponSystem.Spawn(Missile, muzzlePos, rot);
                 missileTag = bullet.tag;
@@ -240,12 +241,12 @@ public partial class WeaponLauncher : WeaponBase
         if (Shell is not null)
         {
             var at = ShellOuter.Length > 0 ? ShellOuter[Math.Min(currentOuter, ShellOuter.Length - 1)] : transform;
-            var shell = WeaponSystem.Spawn(Shell, at.position, CombatRandom.Rotation(), ShellLifeTime);
+            var shell = WeaponSystem.Spawn(Shell, at.position, Rng.rotation, ShellLifeTime);
             if (shell.GetComponent<Rigidbody>() is { } sb) sb.AddForce(at.forward * ShellOutForce);
         }
 
         if (SoundGun.Length > 0 && audioSource is not null && audioSource && audioSource.isActiveAndEnabled)
-            audioSource.PlayOneShot(SoundGun[CombatRandom.Range(0, SoundGun.Length)]);
+            audioSource.PlayOneShot(SoundGun[Rng.Range(0, SoundGun.Length)]);
 
         nextFireTime += FireRate;
         ShotsFired++;
