@@ -25,11 +25,12 @@ public static class Program
         var sceneTest = new Option<bool>("--scene-test") { Description = "Show the renderer's demo scene." };
         var input = new Option<string?>("--input") { Description = "Play an input script (keys, buttons, mouse, gamepad, with times) into the run." };
         var recordInput = new Option<string?>("--record-input") { Description = "Write an input script of this run, with its frame times, to FILE." };
+        var audioOut = new Option<string?>("--audio-out") { Description = "Write what the mixer plays to a WAV file (also without a sound device)." };
         var fixedDt = new Option<float?>("--fixed-dt") { Description = "Every frame lasts SECONDS of game time (for example 0.00694 for 144 frames a second)." };
 
         var root = new RootCommand("RotorMech: a robot that walks, flies and turns into a helicopter.")
         {
-            headless, frames, scene, dataDir, ads, window, fullscreen, screenshot, sceneTest, input, recordInput, fixedDt,
+            headless, frames, scene, dataDir, ads, window, fullscreen, screenshot, sceneTest, input, recordInput, fixedDt, audioOut,
         };
         root.SetAction(r =>
         {
@@ -52,6 +53,9 @@ public static class Program
             string? recordPath = r.GetValue(recordInput) is { } rp ? LaunchChecks.FullPath("--record-input", rp, out recordProblem) : "";
             if (inputPath is null) { Console.Error.WriteLine(inputProblem); return LaunchChecks.BadUsage; }
             if (recordPath is null) { Console.Error.WriteLine(recordProblem); return LaunchChecks.BadUsage; }
+            string audioProblem = "";
+            string? audioPath = r.GetValue(audioOut) is { } ap ? LaunchChecks.FullPath("--audio-out", ap, out audioProblem) : "";
+            if (audioPath is null) { Console.Error.WriteLine(audioProblem); return LaunchChecks.BadUsage; }
             var fdt = r.GetValue(fixedDt);
             if (fdt is { } d && !(d is > 0f and <= 0.1f))
             {
@@ -74,6 +78,7 @@ public static class Program
                 InputScriptPath = inputPath.Length > 0 ? inputPath : null,
                 RecordInputPath = recordPath.Length > 0 ? recordPath : null,
                 FixedDelta = fdt,
+                AudioOutPath = audioPath.Length > 0 ? audioPath : null,
             };
             return Run(options);
         });

@@ -78,13 +78,13 @@ public static class DesktopHost
 
     static int Loop(EngineContext ctx, LaunchOptions options, ApplicationState app, AudioSystem audio, ref WindowMode mode, PrefsStore prefs)
     {
-        var session = InputSession.Open(ctx, options);
+        var session = RunSession.Open(ctx, options);
         if (session is null) return 2;
         try { return Frames(ctx, options, app, audio, ref mode, prefs, session); }
         finally { session.Close(); }
     }
 
-    static int Frames(EngineContext ctx, LaunchOptions options, ApplicationState app, AudioSystem audio, ref WindowMode mode, PrefsStore prefs, InputSession session)
+    static int Frames(EngineContext ctx, LaunchOptions options, ApplicationState app, AudioSystem audio, ref WindowMode mode, PrefsStore prefs, RunSession session)
     {
         var loop = new FrameLoop(ctx);
         var screen = ctx.GetService<ScreenState>();

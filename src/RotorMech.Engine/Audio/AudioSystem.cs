@@ -32,7 +32,13 @@ public interface IAudioBackend : IDisposable
 public sealed class SilentAudioBackend : IAudioBackend
 {
     public bool IsAudible => false;
-    public void Update(AudioSystem system, float realDelta) => system.Advance(realDelta);
+    public void Update(AudioSystem system, float realDelta)
+    {
+        // Written to a file: the mixer runs on the game's clock so the file hears every sound.
+        if (system.Capturing) system.MixElapsed(realDelta);
+        else system.Advance(realDelta);
+    }
+
     public void Dispose() { }
 }
 
@@ -122,6 +128,51 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
             MixVoice(v, output, frames);
         }
         for (int i = 0; i < frames * 2; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
+        capture?.Write(output[..(frames * 2)]);
+    }
+
+    // ---- writing the sound to a file ----
+
+    WavCapture? capture;
+    float[]? captureChunk;
+    double captureCarry;
+
+    /// <summary>What the mixer plays goes to a WAV file as well (also without a sound device).</summary>
+    public bool Capturing => capture is not null;
+
+    /// <summary>Starts writing the mix to <paramref name="path"/>; false (logged) if the file cannot be made.</summary>
+    public bool StartCapture(string path)
+    {
+        StopCapture();
+        capture = WavCapture.Open(path);
+        captureChunk ??= new float[2048 * 2];
+        captureCarry = 0;
+        return capture is not null;
+    }
+
+    /// <summary>Ends the capture and puts the file in place; false (logged) if that failed.</summary>
+    public bool StopCapture()
+    {
+        var c = capture;
+        capture = null;
+        return c?.Finish() ?? true;
+    }
+
+    /// <summary>Mixes <paramref name="seconds"/> of sound at the capture's rate (the silent backend's way
+    /// of playing while a file listens).</summary>
+    internal void MixElapsed(float seconds)
+    {
+        if (!(seconds > 0f) || captureChunk is null) return;
+        double want = seconds * (double)WavCapture.SampleRate + captureCarry;
+        int frames = (int)want;
+        captureCarry = want - frames;
+        int chunk = captureChunk.Length / 2;
+        while (frames > 0)
+        {
+            int n = Math.Min(frames, chunk);
+            Mix(captureChunk, n, WavCapture.SampleRate);
+            frames -= n;
+        }
     }
 
     bool Runs(AudioVoice v) => !v.finished && !v.paused && (!Paused || v.source.ignoreListenerPause) && v.source.isActiveAndEnabled;
@@ -233,5 +284,9 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
         return false;
     }
 
-    public void Dispose() => backend.Dispose();
+    public void Dispose()
+    {
+        StopCapture();
+        backend.Dispose();
+    }
 }

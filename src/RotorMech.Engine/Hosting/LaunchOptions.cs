@@ -25,6 +25,8 @@ public sealed record LaunchOptions
     public string? RecordInputPath { get; init; }
     /// <summary>Every frame lasts this many seconds of game time, whatever the real clock says.</summary>
     public float? FixedDelta { get; init; }
+    /// <summary>Where to write what the mixer plays, as a WAV file.</summary>
+    public string? AudioOutPath { get; init; }
 }
 
 /// <summary>Runs the frame loop without a window at a fixed 60 frames a second of game time (or
@@ -34,7 +36,7 @@ public static class HeadlessRunner
 {
     public static int Run(EngineContext ctx, LaunchOptions options)
     {
-        var session = InputSession.Open(ctx, options);
+        var session = RunSession.Open(ctx, options);
         if (session is null) return 2;
         var loop = new FrameLoop(ctx);
         var app = ctx.GetService<Services.ApplicationState>();

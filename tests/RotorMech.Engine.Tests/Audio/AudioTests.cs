@@ -173,3 +173,43 @@ public class AudioTests
         Assert.Throws<ArgumentOutOfRangeException>(() => AudioClip.Create("Bad", 4, 3, 8000));
     }
 }
+
+public class SoundFileTests
+{
+    [Fact]
+    public void What_the_mixer_plays_goes_to_a_wav_file_on_the_game_clock_without_a_sound_device()
+    {
+        using var host = new HeadlessHost(frameDelta: 1f / 60f);
+        string path = Path.Combine(host.DataDirectory, "out.wav");
+        var audio = host.Context.GetService<AudioSystem>();
+        Assert.True(audio.StartCapture(path));
+        var tone = AudioClip.Synthesize("Tone", 0.5f, t => 0.5f * MathF.Sin(2f * MathF.PI * 440f * t));
+        var go = new GameObject("Speaker");
+        go.AddComponent<AudioSource>(s => { s.clip = tone; s.playOnAwake = false; }).Play();
+        host.Step(60);
+        Assert.False(File.Exists(path)); // only a finished file takes the name
+        Assert.True(audio.StopCapture());
+
+        var wav = File.ReadAllBytes(path);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(wav, 8, 4));
+        Assert.Equal((short)1, BitConverter.ToInt16(wav, 20));      // PCM
+        Assert.Equal((short)2, BitConverter.ToInt16(wav, 22));      // stereo
+        Assert.Equal(44100, BitConverter.ToInt32(wav, 24));
+        Assert.Equal((short)16, BitConverter.ToInt16(wav, 34));
+        int data = BitConverter.ToInt32(wav, 40);
+        Assert.Equal(44100 * 4, data);                               // one second of game time
+        Assert.Equal(wav.Length - 44, data);
+
+        short Left(int frame) => BitConverter.ToInt16(wav, 44 + frame * 4);
+        int crossings = 0, loudest = 0;
+        for (int f = 1; f < 44100 * 4 / 10; f++)
+        {
+            if ((Left(f - 1) < 0) != (Left(f) < 0)) crossings++;
+            loudest = Math.Max(loudest, Math.Abs((int)Left(f)));
+        }
+        Assert.InRange(crossings, 345, 360);                         // 440 Hz over 0.4 s
+        Assert.InRange(loudest, 15000, 17000);                       // half of full scale
+        for (int f = 44100 * 6 / 10; f < 44100; f++) Assert.Equal(0, Left(f)); // the tone has ended
+    }
+}

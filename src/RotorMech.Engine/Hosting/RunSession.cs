@@ -3,11 +3,11 @@ using RotorMech.Engine.Input;
 namespace RotorMech.Engine.Hosting;
 
 /// <summary>
-/// What the command line asked of a run's input and clock: a script to play (`--input`), a
-/// recording to write (`--record-input`) and a fixed frame time (`--fixed-dt`). Both hosts ask it
-/// for each frame's time and whether a played script is over.
+/// What the command line asked of a run's input, clock and sound: a script to play (`--input`), a
+/// recording to write (`--record-input`), a fixed frame time (`--fixed-dt`) and a WAV file of the
+/// mix (`--audio-out`). Both hosts ask it for each frame's time and whether a played script is over.
 /// </summary>
-public sealed class InputSession
+public sealed class RunSession
 {
     readonly EngineContext ctx;
     readonly LaunchOptions options;
@@ -15,7 +15,7 @@ public sealed class InputSession
     readonly InputRecorder? recorder;
     bool reportedEnd;
 
-    InputSession(EngineContext ctx, LaunchOptions options, InputScriptPlayer? player, InputRecorder? recorder)
+    RunSession(EngineContext ctx, LaunchOptions options, InputScriptPlayer? player, InputRecorder? recorder)
     {
         this.ctx = ctx;
         this.options = options;
@@ -23,9 +23,9 @@ public sealed class InputSession
         this.recorder = recorder;
     }
 
-    /// <summary>Loads the script and starts the recording; null (with the reason logged) when the
-    /// script cannot be read.</summary>
-    public static InputSession? Open(EngineContext ctx, LaunchOptions options)
+    /// <summary>Loads the script and starts the recordings; null (with the reason logged) when the
+    /// script cannot be read or the sound file cannot be made.</summary>
+    public static RunSession? Open(EngineContext ctx, LaunchOptions options)
     {
         InputScriptPlayer? player = null;
         if (options.InputScriptPath is { } path)
@@ -42,8 +42,9 @@ public sealed class InputSession
                 return null;
             }
         }
+        if (options.AudioOutPath is { } wav && !ctx.GetService<Audio.AudioSystem>().StartCapture(wav)) return null;
         var recorder = options.RecordInputPath is not null ? InputRecorder.Start(ctx) : null;
-        return new InputSession(ctx, options, player, recorder);
+        return new RunSession(ctx, options, player, recorder);
     }
 
     public bool PlaysScript => player is not null;
@@ -74,11 +75,12 @@ public sealed class InputSession
         }
     }
 
-    /// <summary>End of the run: the recording is written.</summary>
+    /// <summary>End of the run: the recordings are written.</summary>
     public bool Close()
     {
-        if (recorder is null || options.RecordInputPath is not { } path) return true;
+        bool ok = options.AudioOutPath is null || ctx.GetService<Audio.AudioSystem>().StopCapture();
+        if (recorder is null || options.RecordInputPath is not { } path) return ok;
         recorder.Stop();
-        return recorder.Save(path);
+        return recorder.Save(path) && ok;
     }
 }
