@@ -29,10 +29,11 @@ public sealed class HelipadContent
 /// </summary>
 public static class HelipadScene
 {
-    public static readonly Vector3 PadCentre = new(-10f, 0f, 30f);
+    /// <summary>Clear of the lamp posts along the north road by more than the rotor's reach.</summary>
+    public static readonly Vector3 PadCentre = new(-13f, 0f, 30f);
     public const float PadDiameter = 10f;
     /// <summary>The helicopter faces the crates from the pad.</summary>
-    public static readonly Vector3 TargetsCentre = new(-20f, 0f, 45f);
+    public static readonly Vector3 TargetsCentre = new(-22f, 0f, 45f);
     public const string HeliName = "TransportHeli";
 
     public const float CrateSize = 1.2f, CrateMass = 4f;

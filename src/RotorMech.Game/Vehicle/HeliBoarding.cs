@@ -42,8 +42,10 @@ public sealed class HeliBoarding : Behaviour
     /// <summary>The hint's backing, shown and hidden with it.</summary>
     public GameObject? HintPanel;
 
-    /// <summary>How near the cabin the robot must stand, in metres.</summary>
-    public float BoardRadius = 6f;
+    /// <summary>How near the hull the robot must stand, in metres: the hull is the line from
+    /// <see cref="HullFront"/> to <see cref="HullBack"/> along the helicopter's own forward axis.</summary>
+    public float BoardReach = 3.5f;
+    public float HullFront = 3f, HullBack = -7f;
     /// <summary>Highest gap under the skids, and highest speed, at which the robot may get out.</summary>
     public float LeaveClearance = 2f;
     public float LeaveSpeed = 4f;
@@ -107,9 +109,10 @@ public sealed class HeliBoarding : Behaviour
         if (GameManager.Instance.Jet) return null;
         var r = Robot != null && Robot.activeInHierarchy ? Robot : FindRobot();
         if (r is null) return null;
-        var d = r.transform.position - Heli!.transform.position;
-        if (MathF.Abs(d.Y) > 4f) return null;
-        return new Vector2(d.X, d.Z).Length() <= BoardRadius ? r : null;
+        var local = Heli!.transform.InverseTransformPoint(r.transform.position);
+        if (MathF.Abs(local.Y) > 4f) return null;
+        float along = local.Z - Math.Clamp(local.Z, HullBack, HullFront);
+        return new Vector2(local.X, along).Length() <= BoardReach ? r : null;
     }
 
     static GameObject? FindRobot()

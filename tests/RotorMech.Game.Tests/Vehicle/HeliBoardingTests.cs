@@ -84,6 +84,11 @@ public sealed class HeliBoardingTests : IDisposable
         s.Tap(KeyCode.E);
         Assert.False(s.Boarding.Aboard);
 
+        // Beside the tail boom counts as near: the reach is to the hull, not to its middle.
+        s.Robot.transform.position = s.Heli.transform.TransformPoint(-3f, 0f, -6f) with { Y = 0.05f };
+        s.Host.Step(2);
+        Assert.True(s.Boarding.Prompt.activeSelf);
+
         // Near, with a mission running: the hint says why, and nothing changes.
         s.Rig.StartLevel(1);
         var p = s.Heli.transform.TransformPoint(-3f, 0f, 0f);

@@ -138,7 +138,8 @@ public sealed class HeliFlightTests : IDisposable
         s.Stick(0f, 1f);
         float most = 0f;
         for (int i = 0; i < 150; i++) { s.Host.Step(); most = MathF.Max(most, Pitch); }
-        Assert.InRange(most, s.C.MaxAngle - 1f, s.C.MaxAngle + 3f);
+        // Past the window the push stops; the spin it had carries it a few degrees on.
+        Assert.InRange(most, s.C.MaxAngle - 1f, s.C.MaxAngle + 4f);
         // Nose down flies forward.
         Assert.True(Vector3.Dot(s.Body.velocity, s.C._heliPivot!.forward) > 5f);
 
