@@ -58,8 +58,7 @@ public static class DesktopHost
             var fitted = mode.FitTo((Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)));
             if (fitted != mode && !mode.Fullscreen) Raylib.SetWindowSize(fitted.Width, fitted.Height);
             mode = fitted;
-            int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(hz is >= 30 and <= 360 ? hz : 60);
+            ctx.GetService<ScreenState>().FullScreen = mode.Fullscreen;
 
             audio.Backend = RaylibAudioBackend.Create();
             renderer = new DesktopRenderer(ctx) { DrawInterface = DesktopUiPainter.Draw };
@@ -94,6 +93,8 @@ public static class DesktopHost
         bool focused = Raylib.IsWindowFocused(), heldInBackground = false;
         bool screenshotTaken = false, screenshotFailed = false;
         int frames = 0;
+        int appliedFps = int.MinValue;
+        bool appliedVSync = true;
 
         while (!Raylib.WindowShouldClose() && !app.QuitRequested)
         {
@@ -116,7 +117,23 @@ public static class DesktopHost
             }
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+            {
                 mode = mode.Toggle();
+                screen.FullScreen = mode.Fullscreen;
+            }
+            // The settings screen asks through the screen state; it takes effect here, at once.
+            if (screen.FullScreen != mode.Fullscreen) mode = mode.Toggle();
+            if (screen.TargetFrameRate != appliedFps)
+            {
+                appliedFps = screen.TargetFrameRate;
+                int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+                Raylib.SetTargetFPS(appliedFps switch { < 0 => 0, 0 => hz is >= 30 and <= 360 ? hz : 60, _ => appliedFps });
+            }
+            if (screen.VSync != appliedVSync)
+            {
+                appliedVSync = screen.VSync;
+                if (appliedVSync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
             bool shotNow = Raylib.IsKeyPressed(KeyboardKey.F12);
 
             if (!mode.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))

@@ -25,6 +25,8 @@ public sealed class AudioSource : Behaviour
     public bool loop;
     public bool playOnAwake = true;
     public bool mute;
+    /// <summary>Music follows the music volume; everything else the effects volume.</summary>
+    public bool music;
     /// <summary>Keeps playing while the listener is paused (menu clicks over a paused game).</summary>
     public bool ignoreListenerPause;
     public AudioRolloffMode rolloffMode = AudioRolloffMode.Logarithmic;

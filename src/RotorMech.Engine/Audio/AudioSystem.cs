@@ -60,11 +60,15 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
         int c = a.source.priority.CompareTo(b.source.priority);
         return c != 0 ? c : b.gain.CompareTo(a.gain);
     });
-    float masterVolume = 1f;
+    float masterVolume = 1f, musicVolume = 1f, effectsVolume = 1f;
     IAudioBackend backend = new SilentAudioBackend();
 
     public bool Paused { get; set; }
     public float MasterVolume { get => masterVolume; set => masterVolume = float.IsFinite(value) ? Mathx.Clamp01(value) : masterVolume; }
+    /// <summary>Scales the sources marked as music, under the master volume.</summary>
+    public float MusicVolume { get => musicVolume; set => musicVolume = float.IsFinite(value) ? Mathx.Clamp01(value) : musicVolume; }
+    /// <summary>Scales every other source, under the master volume.</summary>
+    public float EffectsVolume { get => effectsVolume; set => effectsVolume = float.IsFinite(value) ? Mathx.Clamp01(value) : effectsVolume; }
     public int Order => 1000;
 
     public IAudioBackend Backend
@@ -234,7 +238,7 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
             v.audible = false;
             if (!Runs(v)) continue;
             var s = v.source;
-            float gain = s.mute ? 0f : s.volume * v.volumeScale * masterVolume;
+            float gain = s.mute ? 0f : s.volume * v.volumeScale * masterVolume * (s.music ? musicVolume : effectsVolume);
             float pan = Mathx.Clamp(s.panStereo, -1f, 1f);
             if (s.spatialBlend > 0f && listener is not null)
             {

@@ -111,6 +111,12 @@ public sealed class ScreenState
 {
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+    /// <summary>Borderless full screen wanted; the desktop host follows it within a frame.</summary>
+    public bool FullScreen { get; set; }
+    /// <summary>Frames per second at most; 0 follows the monitor's refresh rate, −1 sets no cap.</summary>
+    public int TargetFrameRate { get; set; }
+    /// <summary>Wait for the monitor's refresh before showing a frame.</summary>
+    public bool VSync { get; set; } = true;
 }
 
 /// <summary>Where the app keeps its files: $XDG_DATA_HOME/RotorMech, else ~/.local/share/RotorMech.</summary>

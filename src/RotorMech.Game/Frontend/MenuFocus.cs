@@ -33,6 +33,12 @@ public sealed class MenuFocus : Behaviour
 
     public Selectable? current { get; private set; }
 
+    /// <summary>While set the focus holds still and presses nothing (a key binding is being taken).</summary>
+    public bool suspended;
+    /// <summary>Frame up to which the focus still holds still after a suspension ends, so that
+    /// the key that ended it does nothing more.</summary>
+    public int holdUntilFrame = -1;
+
     const float RepeatDelay = 0.4f, RepeatRate = 0.12f, StickThreshold = 0.5f, SliderStep = 0.1f;
 
     Layer? lastLayer;
@@ -77,6 +83,12 @@ public sealed class MenuFocus : Behaviour
     protected override void Update()
     {
         if (!RawBackHeld) backSwallowed = false;
+        if (suspended || Time.frameCount <= holdUntilFrame)
+        {
+            // The Escape that ends a capture must not also close the panel.
+            if (RawBackHeld) backSwallowed = true;
+            return;
+        }
         // A full-screen ad covers the menu: its keys close the ad once it may close, and reach nothing beneath.
         if (AdMediation.Instance is { FullScreen: not null } sdk)
         {

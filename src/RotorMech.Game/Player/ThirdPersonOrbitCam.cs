@@ -133,6 +133,13 @@ public class ThirdPersonOrbitCam : Behaviour
     public void SetYCamOffset(float y) => targetCamOffset.Y = y;
     public void SetFOV(float customFOV) => targetFOV = customFOV;
     public void ResetFOV() => targetFOV = defaultFOV;
+    /// <summary>The player's field of view: where the view rests when no behaviour asks for another.</summary>
+    public void SetDefaultFOV(float fov)
+    {
+        bool resting = targetFOV == defaultFOV;
+        defaultFOV = fov;
+        if (resting) targetFOV = fov;
+    }
     public void SetMaxVerticalAngle(float angle) => targetMaxVerticalAngle = angle;
     public void ResetMaxVerticalAngle() => targetMaxVerticalAngle = maxVerticalAngle;
 

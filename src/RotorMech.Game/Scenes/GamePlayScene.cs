@@ -7,6 +7,7 @@ using RotorMech.Engine.Physics;
 using RotorMech.Engine.Rendering;
 using RotorMech.Engine.UI;
 using RotorMech.Game.Content;
+using RotorMech.Game.Frontend;
 using RotorMech.Game.Missions;
 using RotorMech.Game.Player;
 using RotorMech.Game.State;
@@ -153,6 +154,7 @@ public static class GamePlayScene
         var help = DialogButton(pauseCard, "Help", "Help", 0f, MissionPalette.Button);
         var quit = DialogButton(pauseCard, "Quit", "Leave mission", -80f, MissionPalette.ButtonQuiet);
         var menuFromPause = DialogButton(pauseCard, "Menu", "Main menu", -160f, MissionPalette.ButtonQuiet);
+        SettingsPanel.AttachToPause(canvas, pauseCard);
 
         var helpScreen = Dialog(canvas, "HelpScreen", "How to play", MissionPalette.Title, new Vector2(760f, 500f), out var helpCard);
         var helpText = UiFactory.CreateRect(helpCard, "Text", UiFactory.Center, new Vector2(680f, 300f), new Vector2(0f, 5f));
@@ -268,7 +270,7 @@ public static class GamePlayScene
     {
         var sfx = new GameObject(Kivo_GameController.SfxControllerName);
         var music = new GameObject("Music", sfx.transform);
-        music.AddComponent<AudioSource>(a => { a.clip = MissionSounds.RoamingMusic; a.loop = true; a.volume = 0.6f; });
+        music.AddComponent<AudioSource>(a => { a.clip = MissionSounds.RoamingMusic; a.loop = true; a.volume = 0.6f; a.music = true; });
         var countDown = new GameObject("CountDown", sfx.transform);
         countDown.AddComponent<AudioSource>(a => { a.clip = MissionSounds.CountdownTick; a.loop = true; });
         countDown.SetActive(false);
@@ -535,6 +537,7 @@ public static class GamePlayScene
         // Under the mission dialogs, which live on the scene's main canvas.
         var hud = UiFactory.CreateCanvas("RobotHud", sortingOrder: -1).transform;
         var controls = RobotHud.Build(hud, robot.Manager, robot.Aim);
+        TouchControlsGroup.Attach(controls);
         UiFactory.CreateMinimap(hud, "Minimap", UiFactory.TopRight, 170f, new Vector2(-20f, -110f));
         Minimap.Follow(player.transform);
         Minimap.State.radius = 70f;

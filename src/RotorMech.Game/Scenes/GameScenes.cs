@@ -1,6 +1,7 @@
 using RotorMech.Engine;
 using RotorMech.Engine.Hosting;
 using RotorMech.Engine.Packages.Ads;
+using RotorMech.Game.Frontend;
 using RotorMech.Game.Missions;
 using RotorMech.Game.State;
 
@@ -37,5 +38,7 @@ public static class GameScenes
         ctx.Scenes.SetBuildList(BuildList());
         // One ad SDK for the whole run; "off" leaves the run without one.
         AdMediation.Install(ctx, options.Ads);
+        // The player's settings apply from the first frame on.
+        ctx.GetService<SettingsSystem>();
     }
 }

@@ -67,6 +67,8 @@ public static class MainMenuScene
 
         var storePanel = StorePanel.Build(canvas, out var storeClose);
 
+        var settingsUi = SettingsPanel.Build(canvas);
+
         var loading = UiFactory.CreatePanel(canvas, "Loading", FrontEndArt.Backdrop);
         MenuKit.Label(loading.transform, "Text", "Loading…", 44, FrontEndArt.Text, UiFactory.Center, new Vector2(600f, 80f), Vector2.Zero);
         loading.gameObject.SetActive(false);
@@ -74,6 +76,8 @@ public static class MainMenuScene
         var focus = MenuKit.Focus(canvas,
             new MenuFocus.Layer { Root = loading.gameObject },
             new MenuFocus.Layer { Root = confirm, Back = confirmNo, First = confirmNo },
+            settingsUi.Layers[0],
+            settingsUi.Layers[1],
             new MenuFocus.Layer { Root = storePanel, Back = storeClose },
             new MenuFocus.Layer { Root = helpScreen, Back = helpClose },
             // The exit dialog answers the back key by staying up, as the menu's rule says.
@@ -93,6 +97,8 @@ public static class MainMenuScene
 
         play.onClick.AddListener(menu.PlayBtn);
         store.onClick.AddListener(() => storePanel.SetActive(true));
+        settings.onClick.AddListener(() => settingsUi.Panel.SetActive(true));
+        settingsUi.Panel.GetComponent<SettingsScreen>()!.focus = focus;
         help.onClick.AddListener(() => helpScreen.SetActive(true));
         rate.onClick.AddListener(menu.ShowRateUs);
         noAds.onClick.AddListener(menu.RemoveAds);

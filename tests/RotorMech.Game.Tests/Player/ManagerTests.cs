@@ -4,6 +4,7 @@ using RotorMech.Engine.Input;
 using RotorMech.Engine.Physics;
 using RotorMech.Engine.UI;
 using RotorMech.Game.Content;
+using RotorMech.Game.Frontend;
 using RotorMech.Game.Player;
 using RotorMech.Game.SceneBuilders;
 
@@ -178,6 +179,9 @@ public sealed class ManagerTests : IDisposable
     [Fact]
     public void Every_on_screen_control_reaches_the_robot()
     {
+        // On the desktop the controls wait for a touch; these clicks are meant for them from the start.
+        GameSettings.TouchControls = TouchControlsMode.Always;
+        s.Host.Step();
         var joystick = GameObject.Find("Joystick")!.GetComponent<VirtualJoystick>()!;
         Assert.NotNull(joystick);
 

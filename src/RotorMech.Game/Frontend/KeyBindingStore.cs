@@ -1,0 +1,104 @@
+using RotorMech.Engine;
+using RotorMech.Engine.Input;
+using RotorMech.Engine.Services;
+
+namespace RotorMech.Game.Frontend;
+
+/// <summary>
+/// The rebindable actions and their keys and gamepad buttons, kept in the preferences
+/// ("bind.SET.ACTION" keys, "bindpad.SET.ACTION" buttons) and put back into the binding table
+/// at the start of a run. A stored name that is no key or button is ignored with a warning.
+/// </summary>
+public static class KeyBindingStore
+{
+    public sealed record Action(string Set, string Name, string Label);
+
+    public static readonly Action[] Actions =
+    [
+        new(InputBindings.Robot, "Jump", "Jump"),
+        new(InputBindings.Robot, "Sprint", "Sprint"),
+        new(InputBindings.Robot, "Fly", "Fly"),
+        new(InputBindings.Robot, "Aim", "Aim"),
+        new(InputBindings.Robot, "Fire", "Fire"),
+        new(InputBindings.Robot, "Attack", "Melee attack"),
+        new(InputBindings.Robot, "Sonar", "Sonar"),
+        new(InputBindings.Robot, "Fire3", "Swap shoulder"),
+        new(InputBindings.Robot, "Transform", "Transform"),
+        new(InputBindings.Helicopter, "Fire2", "Helicopter second fire"),
+    ];
+
+    static string KeyPref(Action a) => $"bind.{a.Set}.{a.Name}";
+    static string PadPref(Action a) => $"bindpad.{a.Set}.{a.Name}";
+
+    static IEnumerable<ButtonBinding> Bindings(Action a)
+    {
+        var set = Input.bindings.FindSet(a.Set);
+        if (set is null) yield break;
+        if (set.FindEngineButton(a.Name) is { } e) yield return e;
+        if (set.FindVirtualButton(a.Name) is { } v) yield return v;
+    }
+
+    public static KeyCode[] Keys(Action a) => Bindings(a).FirstOrDefault()?.keys ?? [];
+
+    public static string PadLabel(Action a)
+    {
+        var b = Bindings(a).FirstOrDefault();
+        if (b is null) return "—";
+        if (b.pad.Length > 0) return string.Join(" / ", b.pad);
+        return b.trigger is { } t ? t.ToString() : "—";
+    }
+
+    public static string KeyLabel(Action a)
+    {
+        var keys = Keys(a);
+        return keys.Length == 0 ? "—" : string.Join(" / ", keys);
+    }
+
+    public static void SetKey(Action a, KeyCode key)
+    {
+        var set = Input.bindings.FindSet(a.Set);
+        if (set is null || !set.Rebind(a.Name, key)) return;
+        Prefs.SetString(KeyPref(a), key.ToString());
+    }
+
+    public static void SetPad(Action a, GamepadButton button)
+    {
+        bool any = false;
+        foreach (var b in Bindings(a)) { b.pad = [button]; b.trigger = null; any = true; }
+        if (any) Prefs.SetString(PadPref(a), button.ToString());
+    }
+
+    /// <summary>Every set back to the keys it was made with, and the stored bindings forgotten.</summary>
+    public static void ResetToDefaults()
+    {
+        Input.bindings.ResetAllToDefaults();
+        foreach (var a in Actions) { Prefs.DeleteKey(KeyPref(a)); Prefs.DeleteKey(PadPref(a)); }
+    }
+
+    /// <summary>Puts the stored bindings into the table (start of a run).</summary>
+    public static void Load()
+    {
+        foreach (var a in Actions)
+        {
+            if (Prefs.HasKey(KeyPref(a)))
+            {
+                string name = Prefs.GetString(KeyPref(a));
+                if (Enum.TryParse<KeyCode>(name, out var key) && Enum.IsDefined(key)) Input.bindings.FindSet(a.Set)?.Rebind(a.Name, key);
+                else Log.Warning($"Key binding {KeyPref(a)} = \"{name}\" is no key; keeping the default");
+            }
+            if (Prefs.HasKey(PadPref(a)))
+            {
+                string name = Prefs.GetString(PadPref(a));
+                if (Enum.TryParse<GamepadButton>(name, out var pad) && Enum.IsDefined(pad))
+                    foreach (var b in Bindings(a)) { b.pad = [pad]; b.trigger = null; }
+                else Log.Warning($"Gamepad binding {PadPref(a)} = \"{name}\" is no button; keeping the default");
+            }
+        }
+    }
+
+    /// <summary>Readable lines for inputs that now mean two things.</summary>
+    public static IEnumerable<string> Conflicts() =>
+        Actions.Select(a => a.Set).Distinct().SelectMany(s => Input.bindings.Conflicts(s));
+
+    static PrefsStore Prefs => EngineContext.Current.GetService<PrefsStore>();
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using RotorMech.Engine;
+using RotorMech.Engine.UI;
+using RotorMech.Game.Content;
+using EngineInput = RotorMech.Engine.Input.Input;
+
+namespace RotorMech.Game.Frontend;
+
+/// <summary>
+/// The on-screen controls' own parent group, shown as the settings say: always, never, or once
+/// the screen has been touched (or clicked with the cursor free). While they are hidden a strip of
+/// key hints takes their place. Hidden controls still answer their keys; only their looks and
+/// their touches go. The panel groups above them are left as they are.
+/// </summary>
+public sealed class TouchControlsGroup : Behaviour
+{
+    public CanvasGroup? group;
+    public GameObject? keyHints;
+    public Text? keyHintText;
+    bool touched;
+
+    /// <summary>Moves the robot HUD's buttons and stick under a group of their own.</summary>
+    public static TouchControlsGroup Attach(RobotHudControls hud)
+    {
+        var panel = hud.Panel.transform;
+        var holder = UiFactory.CreateStretched(panel, "OnScreenControls");
+        var group = holder.gameObject.AddComponent<CanvasGroup>();
+        foreach (var c in new Component[] { hud.Joystick, hud.SprintButton, hud.FireButton, hud.SonarButton, hud.AimButton, hud.JumpButton, hud.FlyButton, hud.AttackButton, hud.ShoulderButton })
+            c.transform.SetParent(holder.transform, false);
+
+        var hints = UiFactory.CreateImage(panel, "KeyHints", new Vector2(0.5f, 0f), new Vector2(1100f, 40f), new Vector2(0f, 12f), new Color(0f, 0f, 0f, 0.5f));
+        hints.raycastTarget = false;
+        var text = UiFactory.CreateText(hints.transform, "Text", "", 18, TextAnchor.MiddleCenter, FrontEndArt.Text);
+        return holder.gameObject.AddComponent<TouchControlsGroup>(t => { t.group = group; t.keyHints = hints.gameObject; t.keyHintText = text; });
+    }
+
+    protected override void Start() => Refresh();
+
+    protected override void Update()
+    {
+        if (touched || GameSettings.TouchControls != TouchControlsMode.AfterTouch) return;
+        if (EngineInput.touchCount > 0 && !EngineInput.cursorCaptured)
+        {
+            touched = true;
+            Refresh();
+        }
+    }
+
+    public void Refresh()
+    {
+        bool shown = GameSettings.TouchControls switch
+        {
+            TouchControlsMode.Always => true,
+            TouchControlsMode.Never => false,
+            _ => touched,
+        };
+        if (group is not null)
+        {
+            group.alpha = shown ? 1f : 0f;
+            group.blocksRaycasts = shown;
+        }
+        keyHints?.SetActive(!shown);
+        if (!shown && keyHintText is not null) keyHintText.text = HintLine();
+    }
+
+    /// <summary>The keys as they are bound now.</summary>
+    static string HintLine()
+    {
+        string K(string name) => KeyBindingStore.KeyLabel(KeyBindingStore.Actions.First(a => a.Name == name));
+        return $"WASD move · {K("Sprint")} sprint · {K("Jump")} jump · {K("Fly")} fly · {K("Aim")} aim · {K("Fire")} fire · {K("Sonar")} sonar · Esc pause";
+    }
+}

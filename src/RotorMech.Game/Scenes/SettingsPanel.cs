@@ -1,0 +1,135 @@
+using System.Numerics;
+using RotorMech.Engine;
+using RotorMech.Engine.UI;
+using RotorMech.Game.Content;
+using RotorMech.Game.Frontend;
+
+namespace RotorMech.Game.SceneBuilders;
+
+/// <summary>The settings panel and its key-binding page, for the main menu and the pause menu.</summary>
+public static class SettingsPanel
+{
+    public const string PanelName = "SettingsPanel", BindingsName = "KeyBindingsPanel";
+
+    /// <summary>The panel and its page, hidden; the focus layers they need, topmost first.</summary>
+    public sealed record Built(GameObject Panel, Button Close, GameObject Bindings, Button BindingsBack, MenuFocus.Layer[] Layers);
+
+    public static Built Build(Transform canvas)
+    {
+        var panel = MenuKit.Card(canvas, PanelName, "Settings", new Vector2(1060f, 640f), out var card);
+        var screen = panel.AddComponent<SettingsScreen>();
+
+        void SliderRow(string name, string label, float y, int min, int max, Func<int> get, Action<int> set, Func<int, string> show)
+        {
+            MenuKit.Label(card, name + " Label", label, 22, FrontEndArt.Text, UiFactory.Center, new Vector2(200f, 40f), new Vector2(-390f, y), TextAnchor.MiddleLeft);
+            var slider = UiFactory.CreateSlider(card, name, UiFactory.Center, new Vector2(200f, 26f), new Vector2(-170f, y));
+            slider.minValue = min;
+            slider.maxValue = max;
+            slider.wholeNumbers = true;
+            slider.transform.Find("Fill Area/Fill")!.GetComponent<Image>()!.color = FrontEndArt.Bar;
+            var value = MenuKit.Label(card, name + " Value", "", 22, FrontEndArt.Dim, UiFactory.Center, new Vector2(90f, 40f), new Vector2(-20f, y), TextAnchor.MiddleRight);
+            slider.onValueChanged.AddListener(v => set((int)v));
+            screen.sliders.Add(new SettingsScreen.SliderRow(slider, value, get, set, show));
+        }
+
+        void SwitchRow(string name, float y, Func<string> show, Action press)
+        {
+            var b = MenuKit.Button(card, name, "", UiFactory.Center, new Vector2(420f, 48f), new Vector2(260f, y), FrontEndArt.Graphite, 22);
+            b.onClick.AddListener(() => press());
+            screen.switches.Add(new SettingsScreen.SwitchRow(b, b.transform.Find("Text")!.GetComponent<Text>()!, show));
+        }
+
+        MenuKit.Label(card, "Sound", "Sound and view", 24, FrontEndArt.Edge, UiFactory.Center, new Vector2(460f, 36f), new Vector2(-250f, 220f));
+        SliderRow("MasterVolume", "Master volume", 170f, 0, 100, () => GameSettings.MasterVolume, v => GameSettings.MasterVolume = v, SettingsScreen.Percent);
+        SliderRow("MusicVolume", "Music", 115f, 0, 100, () => GameSettings.MusicVolume, v => GameSettings.MusicVolume = v, SettingsScreen.Percent);
+        SliderRow("EffectsVolume", "Effects", 60f, 0, 100, () => GameSettings.EffectsVolume, v => GameSettings.EffectsVolume = v, SettingsScreen.Percent);
+        SliderRow("MouseSensitivity", "Mouse sensitivity", 5f, GameSettings.MinSensitivity, GameSettings.MaxSensitivity, () => GameSettings.MouseSensitivity, v => GameSettings.MouseSensitivity = v, SettingsScreen.Percent);
+        SliderRow("FieldOfView", "Field of view", -50f, GameSettings.MinFov, GameSettings.MaxFov, () => GameSettings.FieldOfView, v => GameSettings.FieldOfView = v, SettingsScreen.Degrees);
+
+        MenuKit.Label(card, "Display", "Controls and display", 24, FrontEndArt.Edge, UiFactory.Center, new Vector2(420f, 36f), new Vector2(260f, 220f));
+        SwitchRow("InvertY", 170f, () => "Invert mouse Y: " + (GameSettings.InvertY ? "On" : "Off"), () => GameSettings.InvertY = !GameSettings.InvertY);
+        SwitchRow("FullScreen", 115f, () => "Display: " + (GameSettings.FullScreen ? "Full screen" : "Window"), () => GameSettings.FullScreen = !GameSettings.FullScreen);
+        SwitchRow("FrameCap", 60f, () => "Frame-rate cap: " + GameSettings.FrameCapLabel(GameSettings.FrameCap), () =>
+        {
+            int i = Array.IndexOf(GameSettings.FrameCaps, GameSettings.FrameCap);
+            GameSettings.FrameCap = GameSettings.FrameCaps[(i + 1) % GameSettings.FrameCaps.Length];
+        });
+        SwitchRow("VSync", 5f, () => "Vertical sync: " + (GameSettings.VSync ? "On" : "Off"), () => GameSettings.VSync = !GameSettings.VSync);
+        SwitchRow("FrameCounter", -50f, () => "Frame-rate counter: " + (GameSettings.FrameCounter ? "On" : "Off"), () => GameSettings.FrameCounter = !GameSettings.FrameCounter);
+        SwitchRow("TouchControls", -105f, () => "On-screen controls: " + GameSettings.TouchControlsLabel(GameSettings.TouchControls),
+            () => GameSettings.TouchControls = (TouchControlsMode)(((int)GameSettings.TouchControls + 1) % 3));
+
+        var keys = MenuKit.Button(card, "KeyBindings", "Key bindings", UiFactory.Center, new Vector2(260f, 58f), new Vector2(-300f, -250f), FrontEndArt.Graphite);
+        var defaults = MenuKit.Button(card, "Defaults", "Defaults", UiFactory.Center, new Vector2(260f, 58f), new Vector2(0f, -250f), FrontEndArt.Quiet);
+        var close = MenuKit.Button(card, "Close", "Close", UiFactory.Center, new Vector2(260f, 58f), new Vector2(300f, -250f), FrontEndArt.Accent);
+        defaults.onClick.AddListener(GameSettings.ResetToDefaults);
+        close.onClick.AddListener(() => panel.SetActive(false));
+
+        var (bindings, back) = BuildBindings(panel.transform, screen);
+        keys.onClick.AddListener(() => bindings.SetActive(true));
+        var layers = new[]
+        {
+            new MenuFocus.Layer { Root = bindings, Back = back },
+            new MenuFocus.Layer { Root = panel, Back = close },
+        };
+        return new Built(panel, close, bindings, back, layers);
+    }
+
+    /// <summary>Puts a Settings button beside Help in the pause card, with the panel over the
+    /// gameplay's dialogs and its own keyboard focus.</summary>
+    public static Built AttachToPause(Transform canvas, Transform pauseCard)
+    {
+        var built = Build(canvas);
+        var help = pauseCard.Find("Help")!.GetComponent<RectTransform>()!;
+        float width = (help.sizeDelta.X - 10f) / 2f, y = help.anchoredPosition.Y;
+        help.sizeDelta = new Vector2(width, help.sizeDelta.Y);
+        help.anchoredPosition = new Vector2(-(width + 10f) / 2f, y);
+        var open = MenuKit.Button(pauseCard, "Settings", "Settings", UiFactory.Center, new Vector2(width, help.sizeDelta.Y), new Vector2((width + 10f) / 2f, y), FrontEndArt.Graphite);
+        open.onClick.AddListener(() => built.Panel.SetActive(true));
+        var focus = MenuKit.Focus(canvas, built.Layers);
+        built.Panel.GetComponent<SettingsScreen>()!.focus = focus;
+        // The dialog keys of the gameplay leave the panel to its own focus.
+        focus.gameObject.AddComponent<DialogKeysAbove>(d => d.dialogs = [built.Bindings, built.Panel]);
+        return built;
+    }
+
+    static (GameObject page, Button back) BuildBindings(Transform panel, SettingsScreen screen)
+    {
+        var page = MenuKit.Card(panel, BindingsName, "Key bindings", new Vector2(900f, 660f), out var card);
+        MenuKit.Label(card, "Head Key", "Keyboard and mouse", 20, FrontEndArt.Dim, UiFactory.Center, new Vector2(240f, 30f), new Vector2(20f, 240f));
+        MenuKit.Label(card, "Head Pad", "Gamepad", 20, FrontEndArt.Dim, UiFactory.Center, new Vector2(240f, 30f), new Vector2(290f, 240f));
+        var actions = KeyBindingStore.Actions;
+        for (int i = 0; i < actions.Length; i++)
+        {
+            var a = actions[i];
+            float y = 200f - i * 44f;
+            MenuKit.Label(card, a.Name + " Label", a.Label, 22, FrontEndArt.Text, UiFactory.Center, new Vector2(280f, 38f), new Vector2(-270f, y), TextAnchor.MiddleLeft);
+            var key = MenuKit.Button(card, a.Set + "." + a.Name + " Key", "", UiFactory.Center, new Vector2(250f, 38f), new Vector2(20f, y), FrontEndArt.Graphite, 20);
+            var pad = MenuKit.Button(card, a.Set + "." + a.Name + " Pad", "", UiFactory.Center, new Vector2(250f, 38f), new Vector2(290f, y), FrontEndArt.Graphite, 20);
+            var row = new SettingsScreen.BindingRow(a, key, key.transform.Find("Text")!.GetComponent<Text>()!, pad, pad.transform.Find("Text")!.GetComponent<Text>()!);
+            key.onClick.AddListener(() => screen.Capture(row, pad: false));
+            pad.onClick.AddListener(() => screen.Capture(row, pad: true));
+            screen.bindings.Add(row);
+        }
+        screen.conflicts = MenuKit.Label(card, "Conflicts", "", 18, FrontEndArt.Bad with { g = 0.5f, b = 0.4f }, UiFactory.Center, new Vector2(820f, 40f), new Vector2(0f, -250f));
+        MenuKit.Label(card, "Hint", "Press a binding, then the new key or button (Escape keeps the old one).", 18, FrontEndArt.Dim, UiFactory.Center, new Vector2(820f, 30f), new Vector2(0f, -222f));
+        var reset = MenuKit.Button(card, "ResetKeys", "Reset to defaults", UiFactory.Center, new Vector2(280f, 54f), new Vector2(-160f, -295f), FrontEndArt.Quiet, 22);
+        var back = MenuKit.Button(card, "Back", "Back", UiFactory.Center, new Vector2(240f, 54f), new Vector2(160f, -295f), FrontEndArt.Accent, 22);
+        reset.onClick.AddListener(() => { KeyBindingStore.ResetToDefaults(); screen.RefreshBindings(); });
+        back.onClick.AddListener(() => page.SetActive(false));
+        return (page, back);
+    }
+}
+
+/// <summary>Puts panels ahead of every gameplay dialog in the dialog keys, answering nothing, so
+/// that their own focus takes Enter and Escape.</summary>
+internal sealed class DialogKeysAbove : Behaviour
+{
+    public GameObject[] dialogs = [];
+
+    protected override void Start()
+    {
+        if (FindObjectOfType<DialogKeys>() is not { } keys) return;
+        for (int i = dialogs.Length - 1; i >= 0; i--) keys.dialogs.Insert(0, new DialogKeys.Entry(dialogs[i], null, null));
+    }
+}

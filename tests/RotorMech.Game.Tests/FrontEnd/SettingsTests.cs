@@ -1,0 +1,176 @@
+using System.Numerics;
+using RotorMech.Engine;
+using RotorMech.Engine.Audio;
+using RotorMech.Engine.Input;
+using RotorMech.Engine.Rendering;
+using RotorMech.Engine.Services;
+using RotorMech.Engine.UI;
+using RotorMech.Game.Frontend;
+using RotorMech.Game.Player;
+using RotorMech.Game.SceneBuilders;
+using RotorMech.Game.Tests.Missions;
+
+namespace RotorMech.Game.Tests.FrontEnd;
+
+public sealed class SettingsTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "rotormech-settings-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    static GameObject Find(string name) => GameObject.Find("MainMenuCanvas")!.transform.FindDeep(name)!.gameObject;
+
+    [Fact]
+    public void Settings_made_in_the_menu_apply_at_once_and_hold_at_the_next_start()
+    {
+        using (var rig = new FrontEndRig(GameScenes.MainMenu, dataDirectory: dir))
+        {
+            rig.Press(FrontEndRig.ButtonNamed("Settings"));
+            var panel = Find(SettingsPanel.PanelName);
+            Assert.True(panel.activeSelf);
+            Find("MasterVolume").GetComponent<Slider>()!.value = 40;
+            Find("FieldOfView").GetComponent<Slider>()!.value = 75;
+            rig.Press(FrontEndRig.ButtonNamed("FrameCap", panel));
+            rig.Press(FrontEndRig.ButtonNamed("VSync", panel));
+            rig.Press(FrontEndRig.ButtonNamed("FrameCounter", panel));
+            rig.Press(FrontEndRig.ButtonNamed("InvertY", panel));
+
+            var audio = rig.Host.Context.GetService<AudioSystem>();
+            var screen = rig.Host.Context.GetService<ScreenState>();
+            Assert.Equal(0.4f, audio.MasterVolume, 3);
+            Assert.Equal((30, false), (screen.TargetFrameRate, screen.VSync));
+            Assert.True(PointerLook.invertY);
+            Assert.Equal("Frame-rate cap: 30", FrontEndRig.ButtonNamed("FrameCap", panel).GetComponentInChildren<Text>()!.text);
+            Assert.True(GameObject.Find("FrameCounter")!.activeInHierarchy);
+        }
+        using (var rig = new FrontEndRig(GameScenes.GamePlay, dataDirectory: dir))
+        {
+            rig.Host.Step(3);
+            Assert.Equal(0.4f, rig.Host.Context.GetService<AudioSystem>().MasterVolume, 3);
+            Assert.False(rig.Host.Context.GetService<ScreenState>().VSync);
+            // The counter lives across scenes, and the robot's camera rests at the chosen view.
+            Assert.True(GameObject.Find("FrameCounter")!.activeInHierarchy);
+            var cam = EngineObject.FindObjectOfType<ThirdPersonOrbitCam>()!.GetComponent<Camera>()!;
+            Assert.Equal(75f, cam.fieldOfView, 1);
+        }
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("{\"ints\":{\"settings.fov\":999,\"settings.volume.master\":-5},\"strings\":{}}")]
+    public void A_damaged_preferences_file_gives_the_defaults_and_one_warning(string content)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, PrefsStore.FileName), content);
+        using var rig = new FrontEndRig(GameScenes.MainMenu, dataDirectory: dir);
+        rig.Press(FrontEndRig.ButtonNamed("Settings"));
+        rig.Host.Step(3);
+        Assert.Equal(GameSettings.DefaultFov, GameSettings.FieldOfView);
+        Assert.Equal(100, GameSettings.MasterVolume);
+        Assert.Equal(1f, rig.Host.Context.GetService<AudioSystem>().MasterVolume);
+        // (The menu started without the splash also says the ad SDK was not started.)
+        var warnings = rig.Host.LogSink.Messages(LogLevel.Warning).Where(w => !w.StartsWith("Ads:", StringComparison.Ordinal)).ToList();
+        Assert.True(warnings.Count is 1 or 2, string.Join("\n", warnings));
+        Assert.Equal(warnings.Count, warnings.Distinct().Count());
+    }
+
+    [Fact]
+    public void A_key_is_rebound_kept_across_starts_and_reset()
+    {
+        var jump = KeyBindingStore.Actions.First(a => a.Name == "Jump");
+        using (var rig = new FrontEndRig(GameScenes.MainMenu, dataDirectory: dir))
+        {
+            rig.Press(FrontEndRig.ButtonNamed("Settings"));
+            rig.Press(FrontEndRig.ButtonNamed("KeyBindings"));
+            var page = Find(SettingsPanel.BindingsName);
+            var key = FrontEndRig.ButtonNamed("Robot.Jump Key", page);
+            rig.Press(key);
+            Assert.Equal("Press a key…", key.GetComponentInChildren<Text>()!.text);
+            // Escape keeps the old key and leaves the page open.
+            rig.Tap(KeyCode.Escape);
+            Assert.True(page.activeSelf);
+            Assert.Equal([KeyCode.Space], KeyBindingStore.Keys(jump));
+
+            rig.Press(key);
+            rig.Tap(KeyCode.K);
+            Assert.Equal([KeyCode.K], KeyBindingStore.Keys(jump));
+            Assert.Equal("K", key.GetComponentInChildren<Text>()!.text);
+
+            rig.Press(FrontEndRig.ButtonNamed("Robot.Jump Pad", page));
+            rig.Input.SetGamepad(true, "pad");
+            rig.Input.SetGamepadButton(GamepadButton.North, true);
+            rig.Host.Step(2);
+            Assert.Equal("North", KeyBindingStore.PadLabel(jump));
+            // North was the fly button's: the page says two actions now share it.
+            Assert.Contains("Fly", Find("Conflicts").GetComponent<Text>()!.text);
+        }
+        using (var rig = new FrontEndRig(GameScenes.MainMenu, dataDirectory: dir))
+        {
+            rig.Host.Step();
+            Assert.Equal([KeyCode.K], KeyBindingStore.Keys(jump));
+            Assert.Equal("North", KeyBindingStore.PadLabel(jump));
+            rig.Press(FrontEndRig.ButtonNamed("Settings"));
+            rig.Press(FrontEndRig.ButtonNamed("KeyBindings"));
+            rig.Press(FrontEndRig.ButtonNamed("ResetKeys"));
+            Assert.Equal([KeyCode.Space], KeyBindingStore.Keys(jump));
+            Assert.False(PlayerPrefs.HasKey("bind.Robot.Jump"));
+        }
+    }
+
+    [Fact]
+    public void The_pause_menu_opens_the_settings_and_escape_backs_out_one_panel_at_a_time()
+    {
+        using var rig = new GamePlayRig();
+        rig.Press(rig.D.PauseMenu!.transform.parent!.Find("PauseButton")!.GetComponent<Button>()!);
+        Assert.True(rig.D.PauseMenu!.activeSelf);
+        // Pausing shows an interstitial; the player closes it first.
+        if (rig.Sdk.FullScreen is { } ad)
+        {
+            Assert.True(rig.Host.RunUntil(() => ad.CanClose, 5f));
+            ad.Close();
+            rig.Host.Step();
+        }
+        rig.Press(GamePlayRig.ButtonIn(rig.D.PauseMenu, "Settings"));
+        var panel = rig.D.PauseMenu.transform.parent!.Find(SettingsPanel.PanelName)!.gameObject;
+        Assert.True(panel.activeSelf);
+
+        var input = rig.Host.Context.Input;
+        input.SetKey(KeyCode.Escape, true);
+        rig.Host.Step();
+        input.SetKey(KeyCode.Escape, false);
+        rig.Host.Step();
+        Assert.False(panel.activeSelf);
+        Assert.True(rig.D.PauseMenu.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+    }
+
+    [Fact]
+    public void On_screen_controls_wait_for_a_touch_unless_set_to_always_or_never()
+    {
+        using var rig = new GamePlayRig();
+        var group = EngineObject.FindObjectOfType<TouchControlsGroup>()!;
+        var hints = group.keyHints!;
+        Assert.Equal(0f, group.group!.alpha);
+        Assert.True(hints.activeSelf);
+        Assert.Contains("Space jump", group.keyHintText!.text);
+
+        // A touch while the cursor is free (Alt held) brings them up.
+        var input = rig.Host.Context.Input;
+        input.SetKey(KeyCode.LeftAlt, true);
+        rig.Host.Step();
+        input.SetTouch(0, new Vector2(640f, 360f));
+        rig.Host.Step(2);
+        Assert.Equal(1f, group.group.alpha);
+        Assert.False(hints.activeSelf);
+
+        GameSettings.TouchControls = TouchControlsMode.Never;
+        rig.Host.Step();
+        Assert.Equal((0f, false), (group.group.alpha, group.group.blocksRaycasts));
+        GameSettings.TouchControls = TouchControlsMode.Always;
+        rig.Host.Step();
+        Assert.Equal((1f, true), (group.group.alpha, group.group.blocksRaycasts));
+    }
+}
