@@ -50,9 +50,25 @@ public static class KeyBindingStore
 
     public static string KeyLabel(Action a)
     {
-        var keys = Keys(a);
-        return keys.Length == 0 ? "—" : string.Join(" / ", keys);
+        var names = Keys(a).Select(KeyName).Distinct().ToArray();
+        return names.Length == 0 ? "—" : string.Join(" / ", names);
     }
+
+    /// <summary>The first key of an action as a player reads it ("Shift", "Right mouse").</summary>
+    public static string FirstKeyName(Action a) => Keys(a) is [var k, ..] ? KeyName(k) : "—";
+
+    public static string KeyName(KeyCode k) => k switch
+    {
+        KeyCode.Mouse0 => "Left mouse",
+        KeyCode.Mouse1 => "Right mouse",
+        KeyCode.Mouse2 => "Middle mouse",
+        KeyCode.LeftShift or KeyCode.RightShift => "Shift",
+        KeyCode.LeftControl or KeyCode.RightControl => "Ctrl",
+        KeyCode.LeftAlt or KeyCode.RightAlt => "Alt",
+        KeyCode.Return => "Enter",
+        _ when k.ToString() is ['A', 'l', 'p', 'h', 'a', .. var digit] => digit,
+        _ => k.ToString(),
+    };
 
     public static void SetKey(Action a, KeyCode key)
     {

@@ -42,11 +42,15 @@ public sealed class UpgradeLabel : Behaviour
     public string itemKey = "";
     public Text? text;
     public Button? button;
+    /// <summary>The price, shown red while the balance does not cover it.</summary>
+    public Text? price;
+    public int cost;
     int shown = -1;
 
     protected override void LateUpdate()
     {
         int steps = StoreUpgrades.Steps(itemKey);
+        if (price is not null) price.color = (SaveData.Instance?.Coins ?? 0) >= cost ? Color.white : new Color(1f, 0.45f, 0.4f);
         if (button is not null) button.interactable = !StoreUpgrades.IsMaxed(itemKey);
         if (steps == shown || text is null) return;
         shown = steps;

@@ -66,7 +66,7 @@ public sealed class TouchControlsGroup : Behaviour
     /// <summary>The keys as they are bound now.</summary>
     static string HintLine()
     {
-        string K(string name) => KeyBindingStore.KeyLabel(KeyBindingStore.Actions.First(a => a.Name == name));
+        string K(string name) => KeyBindingStore.FirstKeyName(KeyBindingStore.Actions.First(a => a.Name == name));
         return $"WASD move · {K("Sprint")} sprint · {K("Jump")} jump · {K("Fly")} fly · {K("Aim")} aim · {K("Fire")} fire · {K("Sonar")} sonar · Esc pause";
     }
 }

@@ -39,8 +39,9 @@ internal static class StorePanel
             MenuKit.Label(button.transform, "Blurb", o.Blurb, 20, FrontEndArt.Dim, new Vector2(0.5f, 1f), new Vector2(260f, 30f), new Vector2(0f, -170f));
             var level = MenuKit.Label(button.transform, "Level", "", 20, FrontEndArt.Edge, new Vector2(0.5f, 1f), new Vector2(260f, 30f), new Vector2(0f, -202f));
             MenuKit.Picture(button.transform, "Coin", new Vector2(0.5f, 0f), new Vector2(30f, 30f), new Vector2(-40f, 24f), FrontEndArt.Coin);
-            MenuKit.Label(button.transform, "Price", "", 28, FrontEndArt.Text, new Vector2(0.5f, 0f), new Vector2(120f, 40f), new Vector2(30f, 19f), TextAnchor.MiddleLeft);
-            button.gameObject.AddComponent<UpgradeLabel>(u => { u.itemKey = o.Key; u.text = level; u.button = button; });
+            var price = MenuKit.Label(button.transform, "Price", "", 28, FrontEndArt.Text, new Vector2(0.5f, 0f), new Vector2(120f, 40f), new Vector2(42f, 19f), TextAnchor.MiddleLeft);
+            int cost = o.Price;
+            button.gameObject.AddComponent<UpgradeLabel>(u => { u.itemKey = o.Key; u.text = level; u.button = button; u.price = price; u.cost = cost; });
             items.Add(new VirtualItem { Name = o.Name, ItemKey = o.Key, Price = o.Price, AmountToGive = 1, Icon = o.Icon, ItemButton = button });
         }
         var store = panel.AddComponent<Kivo_StoreManager>(s => { s.VirtualItems = items; s.Coins = coins; });
