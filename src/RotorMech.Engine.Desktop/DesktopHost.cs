@@ -103,7 +103,8 @@ public static class DesktopHost
             float dt = frames == 0 ? 1f / 60f : (float)(now - last);
             last = now;
             // A replay runs on the recording's clock and plays its own focus; --fixed-dt on a fixed one.
-            bool scripted = session.PlaysScript && !session.ScriptOver;
+            bool scripted = session.PlaysScript;
+            _ = session.ScriptOver; // logs the end of the script once
             dt = session.FrameDelta(dt);
 
             // Focus: only a real loss holds the game (a window that never had focus, as under a

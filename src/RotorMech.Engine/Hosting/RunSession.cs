@@ -54,11 +54,11 @@ public sealed class RunSession
     public float FrameDelta(float hostDelta)
     {
         float dt = options.FixedDelta ?? hostDelta;
-        return player is not null && InputScriptPlayer.Of(ctx) == player ? player.NextFrameDelta(dt) : dt;
+        return player is not null ? player.NextFrameDelta(dt) : dt;
     }
 
-    /// <summary>The script has played out (a recording: all its frames). The player then lets go,
-    /// so that a window's real devices steer again.</summary>
+    /// <summary>The script has played out (a recording: all its frames). The real devices stay
+    /// ignored for the rest of the run, so that what the script holds stays held.</summary>
     public bool ScriptOver
     {
         get
@@ -69,7 +69,6 @@ public sealed class RunSession
             {
                 reportedEnd = true;
                 Log.Info($"Input script {options.InputScriptPath} played to its end ({player.FramesPlayed} frames)");
-                if (InputScriptPlayer.Of(ctx) == player) ctx.SetService<InputScriptPlayer>(null);
             }
             return over;
         }
