@@ -19,6 +19,10 @@ public class GamePlayBenchmark
     [Params("off", "fill")]
     public string Ads = "off";
 
+    /// <summary>"timed" runs mission 1 against its countdown (stretched so that it never runs out).</summary>
+    [Params("roam", "timed")]
+    public string Mission = "roam";
+
     /// <summary>Turns the stick round every few seconds, so the robot paces a short stretch.</summary>
     sealed class Pacer : Behaviour
     {
@@ -45,6 +49,16 @@ public class GamePlayBenchmark
         host.LoadScene(GameScenes.GamePlay);
         new GameObject("Pacer").AddComponent<Pacer>();
         host.Step(120);
+        if (Mission == "timed")
+        {
+            var c = GameObject.FindWithTag("GameController")!.GetComponent<RotorMech.Game.Missions.Kivo_GameController>()!;
+            c.Levels[0].isTimeBased = true;
+            c.Levels[0].Minutes = 99;
+            c.StrtLvlInt = 1;
+            c.StrtLvlBool = true;
+            host.Step(120);
+            if (c.currentLevel != 1 || !c.isTimerEnabled) throw new InvalidOperationException("mission 1 did not start");
+        }
         if (Ads == "fill" && AdMediation.Instance?.Banners.Count is not > 0) throw new InvalidOperationException("no banner is up");
     }
 

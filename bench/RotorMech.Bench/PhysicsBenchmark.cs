@@ -18,8 +18,10 @@ namespace RotorMech.Bench;
 /// the first 150 steps (3 s: the fall, the impacts, the pile settling); "Settled" 100 steps of the
 /// pile 12 s later, when most of it sleeps.
 /// Each operation is the whole run; divide by <see cref="Steps"/> for a step, and the allocated
-/// bytes too. The two worlds part ways (chaotically) once the boxes collide, so the run also times
-/// Jitter's own step inside our layer and prints what our layer adds per step on the same run.
+/// bytes too. The two worlds part ways (chaotically) once the boxes collide, and two piles settle
+/// differently, so the settled baseline is our own layer's settled Jitter world stepped bare: both
+/// run from the same state. The run also times Jitter's own step inside our layer and prints what
+/// our layer adds per step on the same run.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 2, iterationCount: 10, invocationCount: 1)]
@@ -51,8 +53,20 @@ public class PhysicsBenchmark
 
     // ---- bare Jitter2 ----
 
+    HeadlessHost? bareHost;
+
     [IterationSetup(Target = nameof(BareJitter))]
-    public void SetupBare() => bare = BuildBare(Before);
+    public void SetupBare()
+    {
+        if (Phase == "Falling")
+        {
+            bare = BuildBare(Before);
+            return;
+        }
+        // The very pile our layer steps below (the build is deterministic), stepped without our layer.
+        bareHost = BuildOurs(Before);
+        bare = PhysicsWorld.ForCurrent().world;
+    }
 
     /// <summary>The bare world after <paramref name="steps"/> steps (also used to check that both runs agree).</summary>
     public static World BuildBare(int steps)
@@ -88,7 +102,16 @@ public class PhysicsBenchmark
     }
 
     [IterationCleanup(Target = nameof(BareJitter))]
-    public void CleanupBare() => bare?.Dispose();
+    public void CleanupBare()
+    {
+        if (bareHost is not null)
+        {
+            bareHost.Dispose();
+            bareHost = null;
+        }
+        else bare?.Dispose();
+        bare = null;
+    }
 
     // ---- through our layer ----
 

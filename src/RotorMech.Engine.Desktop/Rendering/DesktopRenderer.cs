@@ -18,7 +18,7 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
     readonly GpuMeshCache meshes = new();
     readonly RenderQueue queue = new();
     readonly EffectsPainter effects;
-    Shader lit, blob, unlit;
+    Shader lit, blob, unlit, sky;
     Raylib_cs.Material litMaterial, blobMaterial, skyMaterial;
     readonly RotorMech.Engine.Rendering.Mesh skyDome;
     readonly RotorMech.Engine.Rendering.Mesh shadowQuad;
@@ -41,6 +41,7 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
         lit = Load(Shaders.LitVertex, Shaders.LitFragment, instanced: true);
         blob = Load(Shaders.BlobVertex, Shaders.BlobFragment, instanced: true);
         unlit = Load(Shaders.UnlitVertex, Shaders.UnlitFragment, instanced: false);
+        sky = Load(Shaders.SkyVertex, Shaders.SkyFragment, instanced: false);
         litEmission = Loc(lit, "emission"); litUnlit = Loc(lit, "unlit");
         litSunDir = Loc(lit, "sunDir"); litSunColor = Loc(lit, "sunColor");
         litAmbSky = Loc(lit, "ambientSky"); litAmbGround = Loc(lit, "ambientGround");
@@ -52,7 +53,7 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
 
         litMaterial = Raylib.LoadMaterialDefault(); litMaterial.Shader = lit;
         blobMaterial = Raylib.LoadMaterialDefault(); blobMaterial.Shader = blob;
-        skyMaterial = Raylib.LoadMaterialDefault(); skyMaterial.Shader = unlit;
+        skyMaterial = Raylib.LoadMaterialDefault(); skyMaterial.Shader = sky;
         skyDome = BuildSkyDome();
         shadowQuad = new MeshBuilder().AddPlane(2f, 2f).ToMesh("Blob shadow");
         effects = new EffectsPainter(unlit);
@@ -72,7 +73,7 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
     RotorMech.Engine.Rendering.Mesh BuildSkyDome()
     {
         // A low sphere around the eye whose vertex colours run from the zenith to the horizon to
-        // the ground; drawn first, without depth, so everything lands in front of it.
+        // the ground; its shader puts it at the far plane, behind everything.
         var b = new MeshBuilder();
         b.AddSphere(1f, 16, 10);
         var m = b.ToMesh("Sky");
@@ -140,10 +141,10 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
 
         var eye = cam.transform.position;
         SetFrameUniforms(world, settings, eye);
-        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(settings, eye);
-
         queue.Build(cam, world, settings);
         DrawOpaque();
+        // After the solid geometry: the depth test leaves only the uncovered pixels to shade.
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(settings, eye);
         DrawShadows();
         DrawBlended();
         effects.Draw(world, cam, settings);
@@ -190,16 +191,13 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
     {
         var want = (s.skyTopColor, s.skyHorizonColor, s.skyGroundColor);
         if (want != skyColoursUsed || skyDome.ColorSpan.Length == 0) { ColourSky(s); skyColoursUsed = want; }
-        Rlgl.DisableDepthTest();
+        // Depth test on (less-or-equal: the dome lies exactly at the cleared depth), no depth write.
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Raylib.SetShaderValue(unlit, unlitFogDensity, 0f, ShaderUniformDataType.Float);
         var model = Matrix4x4.CreateScale(10f) * Matrix4x4.CreateTranslation(eye);
         foreach (var part in meshes.Get(skyDome)) { Raylib.DrawMesh(part, skyMaterial, Matrix4x4.Transpose(model)); DrawCalls++; }
-        Raylib.SetShaderValue(unlit, unlitFogDensity, s.fog ? MathF.Max(0f, s.fogDensity) : 0f, ShaderUniformDataType.Float);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
     }
 
     void DrawOpaque()
@@ -286,5 +284,6 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(blob);
         Raylib.UnloadShader(unlit);
+        Raylib.UnloadShader(sky);
     }
 }

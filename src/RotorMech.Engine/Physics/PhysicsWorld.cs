@@ -574,9 +574,12 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             dampingDt = dt;
             foreach (var r in movingByDepth) ApplyDamping(r);
         }
-        PollChildColliders();
-        Sync();
-        Compact();
+        // Again only if a child collider moved: the passes are cheap, but not free over many bodies.
+        if (PollChildColliders())
+        {
+            Sync();
+            Compact();
+        }
 
         PreStep(dt);
         world.Step(dt, multiThreaded);
@@ -586,8 +589,10 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         Sync();
     }
 
-    void PollChildColliders()
+    /// <summary>True when a child collider's move left work for <see cref="Sync"/>.</summary>
+    bool PollChildColliders()
     {
+        bool changed = false;
         var list = childRiders;
         for (int i = 0; i < list.Count; i++)
         {
@@ -600,7 +605,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             {
                 var ct = c.transform;
                 if (ct == t) continue;
-                if (!RidesBody(c, rec)) { pending.Add(c); continue; }
+                if (!RidesBody(c, rec)) { pending.Add(c); changed = true; continue; }
                 var relPos = Vector3.Transform(ct.position - pos, inv);
                 var relRot = inv * ct.rotation;
                 var scale = ct.lossyScale;
@@ -617,9 +622,11 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                     continue;
                 }
                 MarkShapesDirty(rec);
+                changed = true;
                 break;
             }
         }
+        return changed;
     }
 
     static bool RidesBody(Collider c, BodyRecord rec)

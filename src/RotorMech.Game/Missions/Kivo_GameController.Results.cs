@@ -43,7 +43,7 @@ public sealed partial class Kivo_GameController
         int whole = (int)LevelTime;
         minutes = whole / 60;
         seconds = whole % 60;
-        time = minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
+        time = CountdownText(whole);
         if (Game_Elements.Timer_txt is { } label) label.text = time;
 
         if (LevelTime > 0f && LevelTime <= WarningWindow)
@@ -57,6 +57,25 @@ public sealed partial class Kivo_GameController
             SFX_Elements.CountDown?.SetActive(false);
             Gm.GameLoose(0);
         }
+    }
+
+    /// <summary>"mm:ss" of every whole second up to 99:59, made once: a running countdown then
+    /// builds no text each second.</summary>
+    static readonly string?[] CountdownTexts = new string?[100 * 60];
+
+    static string CountdownText(int whole)
+    {
+        if ((uint)whole >= (uint)CountdownTexts.Length) return FormatCountdown(whole);
+        return CountdownTexts[whole] ??= FormatCountdown(whole);
+    }
+
+    static string FormatCountdown(int whole) =>
+        (whole / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", CultureInfo.InvariantCulture);
+
+    /// <summary>Makes the texts a countdown from <paramref name="seconds"/> will show, before it runs.</summary>
+    static void WarmCountdownTexts(int seconds)
+    {
+        for (int s = Math.Min(seconds, CountdownTexts.Length - 1); s >= 0; s--) CountdownText(s);
     }
 
     // ---- result sequence ----

@@ -223,7 +223,11 @@ public sealed partial class Kivo_GameController : Behaviour, ILevelController
         if (level.Objectives.Length > 0) ActivateFinishPoint();
         isTimerEnabled = level.isTimeBased;
         Game_Elements.Timer?.SetActive(isTimerEnabled);
-        if (isTimerEnabled) InvokeRepeating(GameTimer, 0f, TimerStep);
+        if (isTimerEnabled)
+        {
+            WarmCountdownTexts((int)LevelTime);
+            InvokeRepeating(GameTimer, 0f, TimerStep);
+        }
     }
 
     static void SetItemPosition(GameObject? Item, Transform? Position)
