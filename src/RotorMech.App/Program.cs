@@ -27,11 +27,15 @@ public static class Program
         var recordInput = new Option<string?>("--record-input") { Description = "Write an input script of this run, with its frame times, to FILE." };
         var audioOut = new Option<string?>("--audio-out") { Description = "Write what the mixer plays to a WAV file (also without a sound device)." };
         var fixedDt = new Option<float?>("--fixed-dt") { Description = "Every frame lasts SECONDS of game time (for example 0.00694 for 144 frames a second)." };
+        var monkey = new Option<double?>("--monkey") { Description = "Soak mode: play the whole game with random input for SECONDS, then report what went wrong." };
+        var seed = new Option<int>("--seed") { Description = "Seed of the soak mode's random input (default 1).", DefaultValueFactory = _ => 1 };
 
         var root = new RootCommand("RotorMech: a robot that walks, flies and turns into a helicopter.")
         {
             headless, frames, scene, dataDir, ads, window, fullscreen, screenshot, sceneTest, input, recordInput, fixedDt, audioOut,
         };
+        root.Options.Add(monkey);
+        root.Options.Add(seed);
         root.SetAction(r =>
         {
             int w = 1280, h = 720;
@@ -62,6 +66,12 @@ public static class Program
                 Console.Error.WriteLine($"--fixed-dt wants a frame time in seconds above 0 and at most 0.1, not {d}");
                 return LaunchChecks.BadUsage;
             }
+            var soak = r.GetValue(monkey);
+            if (soak is { } secs && (!double.IsFinite(secs) || secs <= 0))
+            {
+                Console.Error.WriteLine($"--monkey expects a number of seconds above 0, not '{secs}'");
+                return LaunchChecks.BadUsage;
+            }
             var options = new LaunchOptions
             {
                 Headless = r.GetValue(headless),
@@ -80,7 +90,7 @@ public static class Program
                 FixedDelta = fdt,
                 AudioOutPath = audioPath.Length > 0 ? audioPath : null,
             };
-            return Run(options);
+            return soak is { } seconds ? Soak.Run(options, seconds, r.GetValue(seed)) : Run(options);
         });
         return root;
     }

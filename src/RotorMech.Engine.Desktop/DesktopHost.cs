@@ -96,7 +96,8 @@ public static class DesktopHost
         int appliedFps = int.MinValue;
         bool appliedVSync = true;
 
-        while (!Raylib.WindowShouldClose() && !app.QuitRequested)
+        // A driver decides itself when the run ends (a soak monkey that finds Quit starts over).
+        while (!Raylib.WindowShouldClose() && (!app.QuitRequested || options.Driver is not null))
         {
             if (limit is { } l && frames >= l) break;
             double now = clock.Elapsed.TotalSeconds;
@@ -143,9 +144,15 @@ public static class DesktopHost
             screen.Height = Raylib.GetScreenHeight();
 
             Raylib.BeginDrawing();
-            RaylibInputBackend.Poll(ctx);
+            RaylibInputBackend.Poll(ctx, readDevices: options.Driver is null);
+            if (options.Driver is { } drive && !drive.BeforeFrame(ctx))
+            {
+                Raylib.EndDrawing();
+                break;
+            }
             loop.RunFrame(heldInBackground && !scripted ? 0f : dt);
             frames++;
+            options.Driver?.AfterFrame(ctx);
             if (shotNow) Screenshot.Capture(Screenshot.NextPath(ctx.DataDirectory));
             if (options.ScreenshotPath is { } path && limit is { } lim && frames >= lim)
             {

@@ -34,8 +34,9 @@ public static class RaylibInputBackend
     // Some drivers report a resting trigger as 0 rather than −1 until it is first pulled.
     static bool leftTriggerSeen, rightTriggerSeen;
 
-    /// <summary>Reads the devices. Call once per frame before running it, on the window's thread.</summary>
-    public static void Poll(EngineContext ctx)
+    /// <summary>Reads the devices. Call once per frame before running it, on the window's thread.
+    /// Without <paramref name="readDevices"/> only the window's state is read (a driver plays).</summary>
+    public static void Poll(EngineContext ctx, bool readDevices = true)
     {
         var s = ctx.Input;
         if (!started)
@@ -61,6 +62,7 @@ public static class RaylibInputBackend
         wasFocused = focused;
 
         ApplyCursor(s, focused);
+        if (!readDevices) return;
 
         if (focused)
         {

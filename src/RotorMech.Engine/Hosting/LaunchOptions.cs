@@ -27,6 +27,8 @@ public sealed record LaunchOptions
     public float? FixedDelta { get; init; }
     /// <summary>Where to write what the mixer plays, as a WAV file.</summary>
     public string? AudioOutPath { get; init; }
+    /// <summary>Plays the run in place of the devices (the soak mode); it decides when the run ends.</summary>
+    public IFrameDriver? Driver { get; init; }
 }
 
 /// <summary>Runs the frame loop without a window at a fixed 60 frames a second of game time (or
@@ -40,6 +42,15 @@ public static class HeadlessRunner
         if (session is null) return 2;
         var loop = new FrameLoop(ctx);
         var app = ctx.GetService<Services.ApplicationState>();
+        if (options.Driver is { } driver)
+        {
+            while (driver.BeforeFrame(ctx))
+            {
+                loop.RunFrame(session.FrameDelta(1f / 60f));
+                driver.AfterFrame(ctx);
+            }
+            return session.Close() ? 0 : 1;
+        }
         int frames = options.Frames ?? (session.PlaysScript ? int.MaxValue : 600);
         for (int i = 0; i < frames && !app.QuitRequested; i++)
         {

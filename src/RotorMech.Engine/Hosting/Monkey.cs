@@ -1,0 +1,266 @@
+using System.Diagnostics;
+using System.Numerics;
+using RotorMech.Engine.Input;
+using RotorMech.Engine.Services;
+
+namespace RotorMech.Engine.Hosting;
+
+/// <summary>Drives a run frame by frame in place of the player's devices (the soak mode); either
+/// host calls it around each frame.</summary>
+public interface IFrameDriver
+{
+    /// <summary>Feeds this frame's input; false ends the run.</summary>
+    bool BeforeFrame(EngineContext ctx);
+    void AfterFrame(EngineContext ctx);
+}
+
+/// <summary>Game-aware moves for the monkey: what random keys alone would take hours to reach
+/// (a mission marker, a mission won or lost, another scene).</summary>
+public interface IMonkeyDirector
+{
+    /// <summary>Called now and then between frames; may press through <paramref name="input"/>.</summary>
+    void Act(EngineContext ctx, Random rng, Monkey monkey);
+}
+
+/// <summary>
+/// Soak mode: plays the game with random input from a seeded source for a number of seconds of
+/// real time, headless or windowed, and keeps count of what a long run must never show:
+/// exceptions, non-finite or far-off positions, and memory that keeps growing.
+/// </summary>
+public sealed class Monkey : IFrameDriver
+{
+    /// <summary>Farther than any map of the game reaches; a body out here has fallen out of the world.</summary>
+    public const float MapBound = 5000f;
+    /// <summary>Memory is measured after this share of the run has passed (caches, pools and JIT settle).</summary>
+    public const double WarmupShare = 0.2;
+
+    static readonly KeyCode[] Keys =
+    [
+        KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D, KeyCode.W, KeyCode.W, KeyCode.Space, KeyCode.LeftShift,
+        KeyCode.F, KeyCode.Q, KeyCode.V, KeyCode.Tab, KeyCode.E, KeyCode.T, KeyCode.R, KeyCode.LeftControl,
+        KeyCode.UpArrow, KeyCode.LeftArrow, KeyCode.Escape, KeyCode.Return, KeyCode.LeftAlt,
+    ];
+
+    readonly Random rng;
+    readonly IMonkeyDirector? director;
+    readonly double seconds;
+    readonly Stopwatch clock = new();
+    /// <summary>Keys down, with the frames left until they are let go.</summary>
+    readonly List<(KeyCode key, int left)> held = new();
+    readonly int[] mouseHeldFrames = new int[3];
+    readonly Dictionary<string, long> scenes = new(StringComparer.Ordinal);
+    readonly List<string> problems = new();
+    int nextDirectorFrame;
+    bool warmedUp;
+    long heapAtWarmup, rssAtWarmup;
+    int exceptionsSeen;
+
+    public Monkey(int seed, double seconds, IMonkeyDirector? director = null)
+    {
+        rng = new Random(seed);
+        Seed = seed;
+        this.seconds = seconds;
+        this.director = director;
+    }
+
+    public int Seed { get; }
+    public long Frames { get; private set; }
+    public double GameSeconds { get; private set; }
+    public int Exceptions { get; private set; }
+    public int NonFinitePositions { get; private set; }
+    public int OutOfMapPositions { get; private set; }
+    public IReadOnlyCollection<string> ScenesVisited => scenes.Keys;
+    /// <summary>The first few things worth a look, for the report.</summary>
+    public IReadOnlyList<string> Problems => problems;
+    /// <summary>Presses scheduled by the director: keys let go after so many frames.</summary>
+    public void Hold(KeyCode key, int frames)
+    {
+        held.RemoveAll(h => h.key == key);
+        held.Add((key, Math.Max(1, frames)));
+    }
+
+    /// <summary>A click at a screen point (pixels, origin bottom left): pressed now, let go next frame.</summary>
+    public void ClickAt(EngineContext ctx, Vector2 screenPoint)
+    {
+        ctx.Input.SetMousePosition(screenPoint);
+        ctx.Input.SetMouseButton(0, true);
+        mouseHeldFrames[0] = 1;
+    }
+
+    public bool BeforeFrame(EngineContext ctx)
+    {
+        if (!clock.IsRunning)
+        {
+            clock.Start();
+            ctx.RethrowComponentExceptions = false;
+        }
+        if (clock.Elapsed.TotalSeconds >= seconds) return false;
+        var app = ctx.GetService<ApplicationState>();
+        if (app.QuitRequested)
+        {
+            // A monkey that finds the Quit button starts over instead of ending the soak.
+            app.QuitRequested = false;
+            if (ctx.Scenes.BuildList.Count > 0) ctx.Scenes.LoadScene(ctx.Scenes.BuildList[0].Name);
+        }
+        if (!warmedUp && clock.Elapsed.TotalSeconds >= seconds * WarmupShare)
+        {
+            warmedUp = true;
+            (heapAtWarmup, rssAtWarmup) = Measure();
+        }
+        RandomInput(ctx);
+        if (director is not null && Frames >= nextDirectorFrame)
+        {
+            nextDirectorFrame = (int)Frames + rng.Next(20, 150);
+            director.Act(ctx, rng, this);
+        }
+        return true;
+    }
+
+    void RandomInput(EngineContext ctx)
+    {
+        var input = ctx.Input;
+        for (int i = held.Count - 1; i >= 0; i--)
+        {
+            var (key, left) = held[i];
+            if (left <= 1)
+            {
+                held.RemoveAt(i);
+                // Another entry may still hold the same key.
+                if (!held.Exists(h => h.key == key)) input.SetKey(key, false);
+            }
+            else
+            {
+                held[i] = (key, left - 1);
+                input.SetKey(key, true);
+            }
+        }
+
+        // A new key now and then, held from a tap to a few seconds.
+        if (rng.NextDouble() < 0.05)
+        {
+            var key = Keys[rng.Next(Keys.Length)];
+            Hold(key, rng.NextDouble() < 0.3 ? 1 : rng.Next(5, 240));
+            input.SetKey(key, true);
+        }
+
+        for (int b = 0; b < 3; b++)
+        {
+            if (mouseHeldFrames[b] > 0 && --mouseHeldFrames[b] == 0) input.SetMouseButton(b, false);
+        }
+        if (rng.NextDouble() < 0.01)
+        {
+            int b = rng.Next(3);
+            var screen = ctx.GetService<ScreenState>();
+            input.SetMousePosition(new Vector2(rng.NextSingle() * screen.Width, rng.NextSingle() * screen.Height));
+            input.SetMouseButton(b, true);
+            mouseHeldFrames[b] = rng.Next(1, 90);
+        }
+        if (rng.NextDouble() < 0.3) input.AddMouseMotion(new Vector2(rng.NextSingle() * 40f - 20f, rng.NextSingle() * 20f - 10f));
+
+        // Now and then a gamepad comes and goes, with a stick pushed somewhere.
+        if (rng.NextDouble() < 0.002) input.SetGamepad(!input.GamepadConnected, "monkey pad");
+        if (input.GamepadConnected && rng.NextDouble() < 0.05)
+        {
+            input.SetGamepadStick(rng.NextDouble() < 0.5, new Vector2(rng.NextSingle() * 2f - 1f, rng.NextSingle() * 2f - 1f));
+            input.SetGamepadButton((GamepadButton)rng.Next(14), rng.NextDouble() < 0.5);
+        }
+    }
+
+    public void AfterFrame(EngineContext ctx)
+    {
+        Frames++;
+        GameSeconds += ctx.Time.deltaTime;
+        if (ctx.Scenes.ActiveScene is { } s)
+        {
+            scenes.TryGetValue(s.name, out long n);
+            scenes[s.name] = n + 1;
+        }
+        for (int i = exceptionsSeen; i < ctx.ComponentExceptions.Count; i++)
+        {
+            Exceptions++;
+            Note($"exception in frame {Frames}: {ctx.ComponentExceptions[i].GetType().Name}: {ctx.ComponentExceptions[i].Message}");
+        }
+        exceptionsSeen = ctx.ComponentExceptions.Count;
+        // The exceptions are counted; keep the list from growing over a long run.
+        if (exceptionsSeen > 1000) { ctx.ComponentExceptions.Clear(); exceptionsSeen = 0; }
+        if (Frames % 30 == 0) CheckPositions(ctx);
+    }
+
+    /// <summary>An engine fault outside any component (the frame loop itself threw).</summary>
+    public void Report(Exception e)
+    {
+        Exceptions++;
+        Note($"frame {Frames} threw {e.GetType().Name}: {e.Message}");
+    }
+
+    void CheckPositions(EngineContext ctx)
+    {
+        foreach (var go in ctx.Scenes.AllObjects())
+        {
+            var p = go.transform.position;
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
+            {
+                NonFinitePositions++;
+                Note($"non-finite position of \"{go.name}\" in frame {Frames}");
+            }
+            else if (MathF.Abs(p.X) > MapBound || MathF.Abs(p.Z) > MapBound || MathF.Abs(p.Y) > MapBound)
+            {
+                OutOfMapPositions++;
+                Note($"\"{go.name}\" out of the map at {p} in frame {Frames}");
+            }
+        }
+    }
+
+    void Note(string what)
+    {
+        if (problems.Count < 20) problems.Add(what);
+    }
+
+    static (long heap, long rss) Measure()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        using var me = Process.GetCurrentProcess();
+        return (GC.GetTotalMemory(true), me.WorkingSet64);
+    }
+
+    /// <summary>The end of the run: figures for the report, and whether it passed.</summary>
+    public MonkeyResult Finish()
+    {
+        var (heap, rss) = Measure();
+        double run = clock.Elapsed.TotalSeconds;
+        double heapGrowth = warmedUp && heapAtWarmup > 0 ? (heap - heapAtWarmup) / (double)heapAtWarmup : 0;
+        double rssGrowth = warmedUp && rssAtWarmup > 0 ? (rss - rssAtWarmup) / (double)rssAtWarmup : 0;
+        return new MonkeyResult(Seed, run, Frames, GameSeconds, scenes.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => $"{k.Key} ({k.Value} frames)").ToArray(), Exceptions,
+            NonFinitePositions, OutOfMapPositions, heapAtWarmup, heap, heapGrowth, rssAtWarmup, rss, rssGrowth, problems.ToArray());
+    }
+}
+
+/// <summary>What a soak run saw.</summary>
+public sealed record MonkeyResult(
+    int Seed, double Seconds, long Frames, double GameSeconds, string[] Scenes, int Exceptions,
+    int NonFinitePositions, int OutOfMapPositions, long HeapAtWarmup, long HeapAtEnd, double HeapGrowth,
+    long RssAtWarmup, long RssAtEnd, double RssGrowth, string[] Problems)
+{
+    /// <summary>Growth is judged on runs this long or longer; shorter ones only report it.</summary>
+    public const double GrowthJudgedFromSeconds = 600;
+    public const double GrowthLimit = 0.05;
+
+    public bool GrowthTooLarge => Seconds >= GrowthJudgedFromSeconds && (HeapGrowth > GrowthLimit || RssGrowth > GrowthLimit);
+    public bool Passed => Exceptions == 0 && NonFinitePositions == 0 && !GrowthTooLarge;
+
+    public IEnumerable<string> Lines()
+    {
+        static string Mb(long b) => (b / (1024.0 * 1024.0)).ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " MB";
+        static string Pct(double g) => (g * 100).ToString("+0.0;-0.0", System.Globalization.CultureInfo.InvariantCulture) + " %";
+        yield return $"monkey: seed {Seed}, {Seconds:F0} s, {Frames} frames, {GameSeconds:F0} s of game time";
+        yield return $"monkey: scenes visited: {string.Join(", ", Scenes)}";
+        yield return $"monkey: exceptions logged: {Exceptions}; non-finite positions: {NonFinitePositions}; out of the map: {OutOfMapPositions}";
+        yield return $"monkey: managed heap {Mb(HeapAtWarmup)} after warm-up, {Mb(HeapAtEnd)} at the end ({Pct(HeapGrowth)}); " +
+            $"RSS {Mb(RssAtWarmup)} → {Mb(RssAtEnd)} ({Pct(RssGrowth)})" +
+            (Seconds >= GrowthJudgedFromSeconds ? $"; limit {GrowthLimit:P0}" : "; growth is judged on runs of 10 minutes or more");
+        foreach (var p in Problems) yield return "monkey: " + p;
+        yield return Passed ? "monkey: passed" : "monkey: FAILED";
+    }
+}

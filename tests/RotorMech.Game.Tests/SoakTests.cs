@@ -1,0 +1,67 @@
+using RotorMech.App;
+using RotorMech.Engine;
+using RotorMech.Engine.Hosting;
+
+namespace RotorMech.Game.Tests;
+
+public sealed class SoakTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "rotormech-soak-" + Guid.NewGuid().ToString("N"));
+    readonly bool console = Log.Console;
+
+    public void Dispose()
+    {
+        Log.Console = console;
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_short_soak_plays_from_the_first_scene_into_the_gameplay_and_reports()
+    {
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        int code;
+        try { code = RotorMech.App.Soak.Run(new LaunchOptions { Headless = true, DataDirectory = dir }, seconds: 1.5, seed: 1); }
+        finally { Console.SetOut(old); }
+
+        string report = output.ToString();
+        Assert.True(code == 0, report);
+        Assert.Contains("monkey: seed 1,", report);
+        Assert.Contains("GamePlay (", report);
+        Assert.Contains("monkey: exceptions logged: 0; non-finite positions: 0", report);
+        Assert.EndsWith("monkey: passed", report.TrimEnd());
+    }
+
+    sealed class Faulty : Behaviour
+    {
+        int frames;
+        protected override void Update()
+        {
+            if (++frames == 10) throw new InvalidOperationException("broken on purpose");
+        }
+    }
+
+    [Fact]
+    public void An_exception_fails_the_soak_and_the_quit_button_only_starts_it_over()
+    {
+        using var host = new HeadlessHost(rethrow: false);
+        host.SetBuildList([new SceneDefinition("Only", _ => new GameObject("Faulty").AddComponent<Faulty>())]);
+        host.LoadScene("Only");
+        var monkey = new Monkey(seed: 7, seconds: 0.3);
+        int frames = 0;
+        while (monkey.BeforeFrame(host.Context))
+        {
+            if (++frames == 20) RotorMech.Engine.Services.Application.Quit();
+            host.Loop.RunFrame(1f / 60f);
+            monkey.AfterFrame(host.Context);
+        }
+
+        var result = monkey.Finish();
+        Assert.False(result.Passed);
+        Assert.True(result.Exceptions >= 1);
+        Assert.Contains(result.Problems, p => p.Contains("broken on purpose"));
+        Assert.True(result.Frames > 20, "a quit request does not end the soak");
+        Assert.Contains("monkey: FAILED", result.Lines());
+    }
+}
