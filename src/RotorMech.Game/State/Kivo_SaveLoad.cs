@@ -103,20 +103,7 @@ public static class Kivo_SaveLoad
                 return;
         }
 
-        string problem;
-        if (bytes is null) problem = readProblem; // over the size cap
-        else if (SaveFileCodec.TryRead(bytes, out var found, out problem))
-        {
-            var record = SaveData.Instance;
-            if (found.RemoveAds is { } ads) record.RemoveAds = ads;
-            if (found.Level is { } level) record.Level = level;
-            if (found.Coins is { } coins) record.Coins = coins;
-            if (found.Hash is { } hash) record.hashOfSaveData = hash;
-            if (found.Robots is { } robots) record.robots = robots;
-            // A file without a digest is never accepted, whatever digest the record held before.
-            problem = found.Hash is null ? "it carries no digest"
-                : string.Equals(DigestOf(record), found.Hash, StringComparison.Ordinal) ? "" : "its digest does not match its content";
-        }
+        string problem = bytes is null ? readProblem /* over the size cap */ : Accept(bytes, SaveData.Instance);
 
         if (problem.Length > 0)
         {
@@ -125,6 +112,21 @@ public static class Kivo_SaveLoad
             Log.Warning(ModifiedMessage);
         }
         Log.Info(LoadedMessage + path);
+    }
+
+    /// <summary>Overwrites <paramref name="record"/>'s fields with the members found in a save
+    /// file's bytes and verifies the digest. "" when the file is accepted, else why not.</summary>
+    internal static string Accept(byte[] bytes, SaveData record)
+    {
+        if (!SaveFileCodec.TryRead(bytes, out var found, out string problem)) return problem;
+        if (found.RemoveAds is { } ads) record.RemoveAds = ads;
+        if (found.Level is { } level) record.Level = level;
+        if (found.Coins is { } coins) record.Coins = coins;
+        if (found.Hash is { } hash) record.hashOfSaveData = hash;
+        if (found.Robots is { } robots) record.robots = robots;
+        // A file without a digest is never accepted, whatever digest the record held before.
+        return found.Hash is null ? "it carries no digest"
+            : string.Equals(DigestOf(record), found.Hash, StringComparison.Ordinal) ? "" : "its digest does not match its content";
     }
 
     /// <summary>Rejected files kept beside the save: NAME.bad (newest), NAME.bad.1, … NAME.bad.4.</summary>

@@ -33,7 +33,7 @@ public sealed class SaveFileTests : IDisposable
 
     /// <summary>A save file's text with its digest computed here, independently of the game's code;
     /// <paramref name="extra"/> is appended after the known members and is not covered by the digest.</summary>
-    static string Stamped(bool ads, int level, int coins, string robots = "false,false,false", string extra = "")
+    internal static string Stamped(bool ads, int level, int coins, string robots = "false,false,false", string extra = "")
     {
         string Body(string hash, string more) =>
             $"{{\n  \"RemoveAds\": {(ads ? "true" : "false")},\n  \"Level\": {level},\n  \"Coins\": {coins},\n" +
