@@ -78,14 +78,14 @@ public sealed class LaunchTests : IDisposable
             child.OutputDataReceived += (_, _) => { };
             child.BeginOutputReadLine();
             child.BeginErrorReadLine();
+            // Its log is opened just after it took the lock.
             var until = DateTime.UtcNow.AddSeconds(20);
-            // Running once its save is written.
-            while (!File.Exists(Path.Combine(dir, "SavedGame.json")) && DateTime.UtcNow < until) Thread.Sleep(20);
+            while (!File.Exists(Path.Combine(dir, Log.FileName)) && !child.HasExited && DateTime.UtcNow < until) Thread.Sleep(20);
             Assert.False(child.HasExited, "the first copy keeps running");
-            using (var probe = DataDirectoryLock.TryAcquire(dir, out bool elsewhere, out _))
+            using (var probe = DataDirectoryLock.TryAcquire(dir, out bool held, out _))
             {
                 Assert.Null(probe);
-                Assert.True(elsewhere);
+                Assert.True(held);
             }
             child.Kill();
             child.WaitForExit();
