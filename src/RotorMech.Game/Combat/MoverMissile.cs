@@ -80,6 +80,8 @@ public class MoverMissile : WeaponBase
             if (!isActiveAndEnabled) return;
         }
 
+        // A target taken off the map (a struck practice board, a pooled drone) is gone for homing too.
+        if (Target != null && !Target!.activeInHierarchy) Target = null;
         if (Target != null)
         {
             var to = Target!.transform.position - transform.position;

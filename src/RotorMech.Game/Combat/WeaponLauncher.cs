@@ -134,7 +134,7 @@ public partial class WeaponLauncher : WeaponBase
 
         if (Seeker) Acquire(now);
 
-        if (target != null && !InLockCone(target!)) Unlock();
+        if (target != null && (!target!.activeInHierarchy || !InLockCone(target!))) Unlock();
 
         if (!Reloading && Ammo < 1)
         {

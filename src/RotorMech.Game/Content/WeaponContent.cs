@@ -61,16 +61,18 @@ public static class WeaponContent
     public static readonly Prefab BlasterMuzzle = new("Blaster muzzle flash", go =>
     {
         go.AddComponent<ObjectPool>();
-        Glow(go.transform, FlashGlow, new Vector3(0f, 0f, 0.12f), new Vector3(0.22f, 0.22f, 0.4f));
-        Glow(go.transform, BoltTrail, new Vector3(0f, 0f, 0.05f), new Vector3(0.35f, 0.35f, 0.08f));
-        Flash(go.transform, new Color(0.7f, 1f, 1f), 3f, 6f, 40f);
+        Glow(go.transform, BoltCore, new Vector3(0f, 0f, 0.08f), new Vector3(0.2f, 0.2f, 0.2f), kind: PrimitiveType.Sphere);
+        Glow(go.transform, FlashGlow, new Vector3(0f, 0f, 0.25f), new Vector3(0.22f, 0.22f, 0.55f), kind: PrimitiveType.Sphere);
+        Glow(go.transform, BoltTrail, new Vector3(0f, 0f, 0.06f), new Vector3(0.45f, 0.45f, 0.1f), kind: PrimitiveType.Sphere);
+        Flash(go.transform, new Color(0.7f, 1f, 1f), 4f, 7f, 40f);
         go.AddComponent<FlashOut>(f => f.seconds = 0.06f);
     });
 
     public static readonly Prefab CannonMuzzle = new("Cannon muzzle flash", go =>
     {
         go.AddComponent<ObjectPool>();
-        Glow(go.transform, FlashGlow, new Vector3(0f, 0f, 0.2f), new Vector3(0.35f, 0.35f, 0.7f));
+        Glow(go.transform, FlashGlow, new Vector3(0f, 0f, 0.3f), new Vector3(0.35f, 0.35f, 0.8f), kind: PrimitiveType.Sphere);
+        Glow(go.transform, Exhaust, new Vector3(0f, 0f, 0.1f), new Vector3(0.25f, 0.25f, 0.25f), kind: PrimitiveType.Sphere);
         Flash(go.transform, new Color(1f, 0.75f, 0.35f), 3f, 8f, 40f);
         go.AddComponent<FlashOut>(f => f.seconds = 0.05f);
     });
@@ -133,8 +135,8 @@ public static class WeaponContent
     public static readonly Prefab BlasterBolt = new("Blaster bolt", go =>
     {
         Projectile(go, 0.09f);
-        Glow(go.transform, BoltCore, Vector3.Zero, new Vector3(0.07f, 0.07f, 0.45f));
-        go.AddComponent<TrailRenderer>(t => { t.time = 0.07f; t.startWidth = 0.09f; t.endWidth = 0.01f; t.material = BoltTrail; t.startColor = new Color(0.6f, 1f, 1f); t.endColor = new Color(0.2f, 0.8f, 1f, 0f); t.minVertexDistance = 0.3f; });
+        Glow(go.transform, BoltCore, Vector3.Zero, new Vector3(0.1f, 0.1f, 0.9f), kind: PrimitiveType.Sphere);
+        go.AddComponent<TrailRenderer>(t => { t.time = 0.1f; t.startWidth = 0.16f; t.endWidth = 0.02f; t.material = BoltTrail; t.startColor = new Color(0.75f, 1f, 1f); t.endColor = new Color(0.2f, 0.8f, 1f, 0f); t.minVertexDistance = 0.3f; });
         go.AddComponent<MoverBullet>(m => { m.Speed = 140f; m.SpeedMax = 180f; m.SpeedMult = 200f; m.Lifetime = 2; });
         go.AddComponent<Damage>(d => { d.Damage = 20; d.Effect = ImpactSparks; });
     });
@@ -143,8 +145,8 @@ public static class WeaponContent
     public static readonly Prefab CannonRound = new("Cannon round", go =>
     {
         Projectile(go, 0.1f);
-        Glow(go.transform, Exhaust, Vector3.Zero, new Vector3(0.08f, 0.08f, 0.5f));
-        go.AddComponent<TrailRenderer>(t => { t.time = 0.08f; t.startWidth = 0.1f; t.endWidth = 0.01f; t.material = TracerOrange; t.startColor = new Color(1f, 0.8f, 0.4f); t.endColor = new Color(1f, 0.4f, 0.1f, 0f); t.minVertexDistance = 0.3f; });
+        Glow(go.transform, Exhaust, Vector3.Zero, new Vector3(0.1f, 0.1f, 0.8f), kind: PrimitiveType.Sphere);
+        go.AddComponent<TrailRenderer>(t => { t.time = 0.1f; t.startWidth = 0.16f; t.endWidth = 0.02f; t.material = TracerOrange; t.startColor = new Color(1f, 0.8f, 0.4f); t.endColor = new Color(1f, 0.4f, 0.1f, 0f); t.minVertexDistance = 0.3f; });
         go.AddComponent<MoverBullet>(m => { m.Speed = 160f; m.SpeedMax = 160f; m.Lifetime = 2; });
         go.AddComponent<Damage>(d => { d.Damage = 15; d.Effect = ImpactSparks; });
     });
@@ -195,9 +197,9 @@ public static class WeaponContent
         Glow(t, Exhaust, new Vector3(0f, 0f, -length / 2f - 0.05f), new Vector3(0.1f, 0.1f, 0.12f));
     }
 
-    static GameObject Glow(Transform parent, Material m, Vector3 at, Vector3 scale, bool lit = false)
+    static GameObject Glow(Transform parent, Material m, Vector3 at, Vector3 scale, bool lit = false, PrimitiveType kind = PrimitiveType.Cube)
     {
-        var g = Primitives.Create(PrimitiveType.Cube, m.name, m, parent);
+        var g = Primitives.Create(kind, m.name, m, parent);
         g.transform.localPosition = at;
         g.transform.localScale = scale;
         g.GetComponent<MeshRenderer>()!.castShadows = lit;

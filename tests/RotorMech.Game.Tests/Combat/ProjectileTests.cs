@@ -142,7 +142,7 @@ public sealed class ProjectileTests
     }
 
     [Fact]
-    public void A_missile_drops_a_target_that_passes_behind_it()
+    public void A_missile_drops_a_target_that_passes_behind_it_or_leaves_the_map()
     {
         using var kit = new CombatKit();
         var drone = CombatKit.Box("Drone", new Vector3(0f, 0f, 30f), "Enemy");
@@ -153,6 +153,17 @@ public sealed class ProjectileTests
         drone.transform.position = new Vector3(0f, 0f, -30f);
         kit.Host.Step();
         Assert.Null(m.Target);
+
+        // One taken off the map is dropped as well, by the missile and by the launcher's lock.
+        drone.transform.position = new Vector3(0f, 0f, 30f);
+        var gun = CombatKit.Launcher(Vector3.Zero, Vector3.UnitZ, w => { w.Seeker = true; w.OnActive = true; w.TimeToLock = 0f; });
+        m.Target = drone;
+        kit.Host.Step();
+        Assert.Same(drone, gun.target);
+        drone.SetActive(false);
+        kit.Host.Step();
+        Assert.Null(m.Target);
+        Assert.Null(gun.target);
     }
 
     [Fact]
