@@ -1,0 +1,78 @@
+using System.Numerics;
+using RotorMech.Engine;
+using RotorMech.Engine.UI;
+using RotorMech.Game.Content;
+using RotorMech.Game.Frontend;
+using RotorMech.Game.Missions;
+using Step = RotorMech.Game.Frontend.TutorialControls.Step;
+
+namespace RotorMech.Game.SceneBuilders;
+
+/// <summary>
+/// The training mission: one instruction at a time, each done by using the control it names; its
+/// single objective is reported when the last one is done.
+/// </summary>
+public static class TutorialMission
+{
+    public const string Statement = "Training.\nLearn to move, look, sprint, jump, aim, fire, scan, fly and transform.";
+    public const string Objective = "Follow the training steps";
+
+    static readonly (Step step, string text)[] Steps =
+    [
+        (Step.Move, "Walk: {Move} or the left stick"),
+        (Step.Look, "Look around: move the mouse or the right stick"),
+        (Step.Sprint, "Sprint: press {Sprint}"),
+        (Step.Jump, "Jump: press {Jump} while you walk"),
+        (Step.Aim, "Aim: press {Aim}"),
+        (Step.Fire, "Fire: press {Fire}"),
+        (Step.Sonar, "Scan for enemies with the sonar: press {Sonar}"),
+        (Step.Fly, "Fly: press {Fly} (again to land)"),
+        (Step.Transform, "Turn into the helicopter: press {Transform}"),
+    ];
+
+    /// <summary>The mission's record; its content (the tutorial) wakes when the mission starts,
+    /// and its message panel sits on <paramref name="canvas"/>.</summary>
+    public static Level_Data Build(Transform canvas, string name = "Training")
+    {
+        var root = new GameObject(name);
+        var panel = UiFactory.CreateImage(canvas, "TutorialPanel", new Vector2(0.5f, 1f), new Vector2(700f, 96f), new Vector2(0f, -112f), FrontEndArt.Panel);
+        panel.raycastTarget = false;
+        var instructions = new List<GameObject>();
+        for (int i = 0; i < Steps.Length; i++)
+        {
+            var text = MenuKit.Label(panel.transform, "Instruction " + (i + 1), $"Training {i + 1}/{Steps.Length} · " + Fill(Steps[i].text), 26, FrontEndArt.Text, UiFactory.Center, new Vector2(680f, 90f), Vector2.Zero);
+            text.gameObject.SetActive(false);
+            instructions.Add(text.gameObject);
+        }
+        panel.gameObject.SetActive(false);
+        var tutorial = root.AddComponent<GameTutorial>(t => { t.Instruction = instructions; t.MsgPanel = panel.gameObject; });
+        root.AddComponent<TutorialControls>(c => { c.tutorial = tutorial; c.steps = [.. Steps.Select(s => s.step)]; });
+        // The panel goes with the mission when another one starts and clears the content away.
+        root.AddComponent<HideOnDestroy>(h => h.target = panel.gameObject);
+        root.SetActive(false);
+        return new Level_Data
+        {
+            LevelObject = root,
+            Objectives = [new Objectives_Info { Instruction = Objective }],
+        };
+    }
+
+    /// <summary>Puts the keys as they are bound now into a step's text.</summary>
+    static string Fill(string text)
+    {
+        foreach (var a in KeyBindingStore.Actions)
+            text = text.Replace("{" + a.Name + "}", KeyBindingStore.FirstKeyName(a));
+        return text.Replace("{Move}", "WASD");
+    }
+}
+
+/// <summary>Hides an object elsewhere in the scene when this one goes.</summary>
+internal sealed class HideOnDestroy : Behaviour
+{
+    public GameObject? target;
+
+    protected override void OnDestroy()
+    {
+        if (target != null) target.SetActive(false);
+    }
+}

@@ -1,0 +1,108 @@
+using RotorMech.Engine;
+using RotorMech.Engine.Hosting;
+using RotorMech.Engine.Input;
+using RotorMech.Engine.UI;
+using RotorMech.Game.Frontend;
+using RotorMech.Game.Player;
+using RotorMech.Game.SceneBuilders;
+using RotorMech.Game.State;
+using RotorMech.Game.Tests.Missions;
+
+namespace RotorMech.Game.Tests.FrontEnd;
+
+public class TutorialTests
+{
+    /// <summary>A tutorial of <paramref name="steps"/> instructions on its own.</summary>
+    static (HeadlessHost host, GameTutorial t) Small(int steps)
+    {
+        var host = new HeadlessHost(frameDelta: 0.1f);
+        var panel = new GameObject("Panel");
+        var t = new GameObject("Tutorial").AddComponent<GameTutorial>(g =>
+        {
+            g.MsgPanel = panel;
+            for (int i = 0; i < steps; i++) g.Instruction.Add(new GameObject("Msg " + i, panel.transform));
+        });
+        foreach (var m in t.Instruction) m.SetActive(false);
+        panel.SetActive(false);
+        GameManager.Instance.Objectives = 1;
+        host.Step();
+        return (host, t);
+    }
+
+    static int Shown(GameTutorial t) => t.Instruction.FindIndex(m => m.activeSelf);
+
+    [Fact]
+    public void Steps_count_only_in_order_and_only_while_shown_and_the_last_completes_the_objective()
+    {
+        var (host, t) = Small(3);
+        using var _ = host;
+        Assert.Equal((0, 1, true), (Shown(t), t.x, t.MsgPanel!.activeSelf));
+
+        t.ShowInstruction(2);
+        Assert.Equal(0, Shown(t));
+        t.ShowInstruction(1);
+        t.ShowInstruction(1);
+        Assert.Equal((-1, 2, false), (Shown(t), t.x, t.MsgPanel.activeSelf));
+        // Reported during the pause: ignored.
+        t.ShowInstruction(2);
+        host.StepSeconds(2.9f);
+        Assert.Equal(-1, Shown(t));
+        host.StepSeconds(0.2f);
+        Assert.Equal(1, Shown(t));
+
+        t.ShowInstruction(2);
+        host.StepSeconds(3.1f);
+        t.ShowInstruction(3);
+        host.StepSeconds(2.9f);
+        Assert.Equal(1, GameManager.Instance.Objectives);
+        host.StepSeconds(0.2f);
+        Assert.Equal(0, GameManager.Instance.Objectives);
+        Assert.Equal(-1, Shown(t));
+        Assert.False(t.MsgPanel.activeSelf);
+    }
+
+    [Fact]
+    public void The_training_mission_is_played_with_the_controls_it_names_and_won()
+    {
+        using var rig = new GamePlayRig(frameDelta: 0.02f);
+        var canvas = GameObject.Find("GamePlayCanvas")!.transform;
+        rig.C.Levels[0] = TutorialMission.Build(canvas);
+        rig.StartLevel(1);
+        var t = EngineObject.FindObjectOfType<GameTutorial>()!;
+        var input = rig.Host.Context.Input;
+        var orbit = EngineObject.FindObjectOfType<ThirdPersonOrbitCam>()!;
+
+        void Expect(int step, float seconds = 6f) =>
+            Assert.True(rig.Host.RunUntil(() => t.x == step && t.nextMsg, seconds), $"step {step} never showed (at {t.x})");
+        void Tap(KeyCode k) { input.SetKey(k, true); rig.Host.Step(2); input.SetKey(k, false); rig.Host.Step(2); }
+
+        Expect(1);
+        Assert.Contains("WASD", t.Instruction[0].GetComponent<Text>()!.text);
+        VirtualInput.SetAxis("Vertical", 1f);
+        Expect(2);
+        VirtualInput.SetAxis("Vertical", 0f);
+        for (int i = 0; i < 8; i++) { orbit.angleH += 10f; rig.Host.Step(); }
+        Expect(3);
+        rig.Host.StepSeconds(2f); // the sprint gauge refills past its threshold
+        Tap(KeyCode.LeftShift);
+        Expect(4);
+        Tap(KeyCode.LeftShift);
+        VirtualInput.SetAxis("Vertical", 1f);
+        rig.Host.StepSeconds(0.5f);
+        Tap(KeyCode.Space);
+        Expect(5);
+        VirtualInput.SetAxis("Vertical", 0f);
+        rig.Host.StepSeconds(1f);
+        Tap(KeyCode.Mouse1);
+        Expect(6);
+        Tap(KeyCode.LeftControl);
+        Expect(7);
+        Tap(KeyCode.Mouse1);
+        Tap(KeyCode.Q);
+        Expect(8, 8f);
+        Tap(KeyCode.F);
+        Expect(9);
+        Tap(KeyCode.T);
+        Assert.True(rig.Host.RunUntil(() => rig.D.LevelComplete!.activeSelf, 10f), $"not won (at step {t.x}, objectives {GameManager.Instance.Objectives})");
+    }
+}
