@@ -37,11 +37,11 @@ public static class HeliHud
         var stick = UiFactory.CreateJoystick(panel.transform, "HeliJoystick", UiFactory.BottomLeft, 220f, new Vector2(60f, 60f));
         var up = UiFactory.CreateVirtualButton(panel.transform, "ClimbButton", "UP", HeliBindings.Climb, UiFactory.BottomRight, 100f, new Vector2(-150f, 150f));
         var down = UiFactory.CreateVirtualButton(panel.transform, "DescendButton", "DOWN", HeliBindings.Descend, UiFactory.BottomRight, 100f, new Vector2(-150f, 30f));
-        var left = UiFactory.CreateVirtualButton(panel.transform, "TurnLeftButton", "\u25c0", HeliBindings.TurnLeft, UiFactory.BottomRight, 90f, new Vector2(-270f, 90f));
-        var right = UiFactory.CreateVirtualButton(panel.transform, "TurnRightButton", "\u25b6", HeliBindings.TurnRight, UiFactory.BottomRight, 90f, new Vector2(-30f, 90f));
+        var left = UiFactory.CreateVirtualButton(panel.transform, "TurnLeftButton", "< TURN", HeliBindings.TurnLeft, UiFactory.BottomRight, 90f, new Vector2(-270f, 90f));
+        var right = UiFactory.CreateVirtualButton(panel.transform, "TurnRightButton", "TURN >", HeliBindings.TurnRight, UiFactory.BottomRight, 90f, new Vector2(-30f, 90f));
         foreach (var b in new[] { up, down, left, right }) b.GetComponent<Image>()!.color = Neutral;
 
-        var land = UiFactory.CreateButton(panel.transform, "LandButton", "LAND", UiFactory.BottomRight, new Vector2(130f, 56f), new Vector2(-30f, 280f), new Color(0.55f, 0.36f, 0f, 0.85f));
+        var land = UiFactory.CreateButton(panel.transform, "LandButton", "LAND", UiFactory.BottomRight, new Vector2(130f, 56f), new Vector2(-290f, 230f), new Color(0.55f, 0.36f, 0f, 0.85f));
         land.onClick.AddListener(boarding.Interact);
 
         var gaugeBack = UiFactory.CreateImage(panel.transform, "EngineGauge Back", UiFactory.BottomLeft, new Vector2(260f, 26f), new Vector2(40f, 336f), new Color(0f, 0f, 0f, 0.45f));

@@ -96,6 +96,9 @@ public static class TransportHelicopter
         var sounds = engine.AddComponent<HeliSounds>();
 
         var weapons = BuildWeapons(t);
+        // Rays never meet the helicopter itself: its own guns, the reticle and its chase camera
+        // look past it (2 is the layer that default rays skip).
+        foreach (var part in root.GetComponentsInChildren<Transform>(true)) part.gameObject.layer = 2;
         return new TransportHeliRig
         {
             Root = root,

@@ -69,9 +69,10 @@ public static class HelipadScene
         camera.AddComponent<FollowCamera>(f =>
         {
             f.Target = heli.Pivot;
-            f.distance = 15f;
-            f.height = 3.5f;
-            f.Angle = 12f;
+            // Low behind, so that the rotor's disc is seen nearly edge-on and hides little.
+            f.distance = 16f;
+            f.height = 2.4f;
+            f.Angle = 8f;
             f.smooth = 0.35f;
             f.lineOfSightMask = Physics.DefaultRaycastLayers;
         });
