@@ -40,5 +40,6 @@ public static class GameScenes
         AdMediation.Install(ctx, options.Ads);
         // The player's settings apply from the first frame on.
         ctx.GetService<SettingsSystem>();
+        ctx.GetService<StoreUpgradeSystem>();
     }
 }

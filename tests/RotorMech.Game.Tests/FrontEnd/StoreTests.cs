@@ -69,3 +69,22 @@ public class StoreTests
         Assert.Equal(1f, Time.timeScale);
     }
 }
+
+public class StoreUpgradeTests
+{
+    [Fact]
+    public void Bought_upgrades_fit_the_robot_in_the_gameplay()
+    {
+        using var rig = new FrontEndRig(scene: null);
+        StoreUpgrades.Grant(StoreUpgrades.Armour, 2);
+        StoreUpgrades.Grant(StoreUpgrades.Missiles, 1);
+        StoreUpgrades.Grant(StoreUpgrades.Sprint, 3);
+        rig.Host.LoadScene(GameScenes.GamePlay);
+        rig.Host.Step(2);
+        var player = GameObject.FindWithTag("Player")!;
+        Assert.Equal((int)RotorMech.Game.State.GameManager.FullHealth + 2 * (int)StoreUpgrades.ArmourPerStep, player.GetComponent<RotorMech.Game.Combat.DamageManager>()!.HP);
+        Assert.Equal(RotorMech.Game.Content.RobotPrefab.SprintTime + 3 * StoreUpgrades.SprintPerStep, player.GetComponent<RotorMech.Game.Player.BasicBehaviour>()!.SprintTime);
+        var rack = player.GetComponentsInChildren<RotorMech.Game.Combat.WeaponLauncher>(includeInactive: true).Single(w => w.Seeker);
+        Assert.Equal(4 + StoreUpgrades.MissilesPerStep, rack.AmmoMax);
+    }
+}
