@@ -39,6 +39,7 @@ public abstract partial class Collider : Behaviour
     internal BodyRecord? owner;         // the body that carries its shape
     internal RigidBodyShape? shape;
     internal RigidBodyShape? spare;     // the last shape, kept for a rebuild of the same geometry
+    internal BodyRecord? parkedStatic;  // its static body while it is out of the world
     internal List<Collider>? ignoredWith;
     // Pose relative to the carrying body, for colliders on child objects.
     internal Vector3 relPos;
@@ -154,6 +155,14 @@ public abstract partial class Collider : Behaviour
     // Registration follows the behaviour's enabled state on an active object.
     protected sealed override void OnEnable() => PhysicsWorld.ForCurrent().Register(this);
     protected sealed override void OnDisable() => world?.Unregister(this);
+
+    internal override void RunDestroy()
+    {
+        base.RunDestroy();
+        if (parkedStatic is not { } parked) return;
+        parkedStatic = null;
+        world?.DiscardParked(parked);
+    }
 
     internal static float Positive(float v, float fallback)
     {

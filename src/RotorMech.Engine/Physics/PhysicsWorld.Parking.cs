@@ -26,7 +26,7 @@ internal sealed partial class PhysicsWorld
         }
         rec.colliders.Clear();
         var jb = rec.jb;
-        if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(jb);
         jb.Velocity = JVector.Zero;
         jb.AngularVelocity = JVector.Zero;
         jb.SetActivationState(false);
@@ -110,6 +110,47 @@ internal sealed partial class PhysicsWorld
         foreach (var c in colliderScratch)
             if (c.registered) pending.Add(c);
         colliderScratch.Clear();
+    }
+
+    /// <summary>One at a time: Jitter's ClearShapes builds a set of the shapes to drop on every call.</summary>
+    static void RemoveShapes(RigidBody jb)
+    {
+        var shapes = jb.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>A static collider leaves the world: its Jitter body is kept for its return.</summary>
+    void ParkStatic(Collider c, BodyRecord rec)
+    {
+        RemoveShapes(rec.jb);
+        rec.colliders.Clear();
+        rec.dead = true;
+        rec.shapesDirty = false;
+        needsCompaction = true;
+        if (c.parkedStatic is { } older && older != rec) DiscardParked(older);
+        c.parkedStatic = rec;
+    }
+
+    bool UnparkStatic(Collider c)
+    {
+        var rec = c.parkedStatic;
+        if (rec is null) return false;
+        c.parkedStatic = null;
+        if (!rec.BelongsTo(this) || !rec.jb.IsValid) return false;
+        if (needsCompaction)
+        {
+            needsCompaction = false;
+            bodies.RemoveAll(static r => r.dead);
+        }
+        rec.dead = false;
+        var t = c.transform;
+        rec.jb.Position = t.position;
+        rec.jb.Orientation = t.rotation;
+        rec.colliders.Add(c);
+        c.owner = rec;
+        bodies.Add(rec);
+        MarkShapesDirty(rec);
+        return true;
     }
 
     /// <summary>The object of a parked body is destroyed: its Jitter body goes for good.</summary>

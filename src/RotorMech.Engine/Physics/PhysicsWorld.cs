@@ -200,22 +200,12 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (c.shape is not null) c.spare = c.shape;
         c.shape = null;
         c.owner = null;
-        if (o.IsStatic) RemoveRecord(o);
+        if (o.IsStatic) ParkStatic(c, o);
         else
         {
             o.colliders.Remove(c);
             MarkShapesDirty(o);
         }
-    }
-
-    void RemoveRecord(BodyRecord rec)
-    {
-        if (rec.dead) return;
-        rec.dead = true;
-        Unwatch(rec);
-        world.Remove(rec.jb);
-        needsCompaction = true;
-        orderDirty = true;
     }
 
     void Watch(BodyRecord rec)
@@ -299,7 +289,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 c.owner = target;
                 MarkShapesDirty(target);
             }
-            else
+            else if (!UnparkStatic(c))
             {
                 var t = c.transform;
                 var jb = world.CreateRigidBody();
@@ -379,7 +369,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         bool teleported = rec.teleported;
         rec.teleported = false;
         var jb = rec.jb;
-        if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(jb);
         var t = rec.transform;
         Vector3 pos = t.position;
         Quaternion rot = t.rotation;

@@ -105,4 +105,35 @@ public class ParkingTests
         host.Step();
         Assert.Equal(before - 1, world.world.RigidBodies.Count);
     }
+
+    [Fact]
+    public void A_static_collider_keeps_its_body_while_away_and_returns_where_its_object_now_is()
+    {
+        using var host = Kit.Host();
+        var pad = Kit.Box("Pad", new Vector3(0, 0, 0), size: new Vector3(2, 2, 2), body: false, trigger: true);
+        var padProbe = pad.AddComponent<Probe>();
+        var ball = Kit.Ball("Ball", new Vector3(8, 0, 0));
+        ball.GetComponent<Rigidbody>()!.useGravity = false;
+        host.Step();
+        var collider = pad.GetComponent<BoxCollider>()!;
+        var body = collider.owner!.jb;
+        var world = PhysicsWorld.ForCurrent();
+        int bodies = world.world.RigidBodies.Count;
+
+        pad.SetActive(false);
+        pad.transform.position = new Vector3(8, 0, 0);
+        host.Step();
+        Assert.Equal(bodies, world.world.RigidBodies.Count);
+        pad.SetActive(true);
+        host.Step();
+        Assert.Same(body, collider.owner!.jb);
+        Assert.Equal(["TriggerEnter:Ball"], padProbe.events.Take(1));
+        Assert.True(Physics.Raycast(new Vector3(8, 5, 0.8f), -Vector3.UnitY, out var hit, 10f, queryTriggerInteraction: QueryTriggerInteraction.Collide) && hit.gameObject == pad);
+        Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f));
+
+        pad.SetActive(false);
+        EngineObject.Destroy(pad);
+        host.Step();
+        Assert.Equal(bodies - 1, world.world.RigidBodies.Count);
+    }
 }
