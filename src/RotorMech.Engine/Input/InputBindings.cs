@@ -273,10 +273,12 @@ public sealed class InputBindings
         Add(new BindingSet(Helicopter, s =>
         {
             Steering(s);
-            // The mouse steers through the engine axes, at a gentler rate than the camera's look.
-            s.AddEngineAxis(new AxisBinding { name = "Mouse X", mouse = MouseAxis.X, mouseScale = 0.05f, gamepadAxis = GamepadAxis.RightX });
-            s.AddEngineAxis(new AxisBinding { name = "Mouse Y", mouse = MouseAxis.Y, mouseScale = 0.05f, gamepadAxis = GamepadAxis.RightY });
+            // The right stick rolls and pitches through the engine's mouse axes; the mouse itself
+            // steers like the left stick, through PointerLook.
+            s.AddEngineAxis(new AxisBinding { name = "Mouse X", gamepadAxis = GamepadAxis.RightX });
+            s.AddEngineAxis(new AxisBinding { name = "Mouse Y", gamepadAxis = GamepadAxis.RightY });
             s.BindVirtualAxis(new AxisBinding { name = "Throttle", positive = [KeyCode.E], negative = [KeyCode.Q], positivePad = [GamepadButton.DpadUp], negativePad = [GamepadButton.DpadDown] });
+            // Right trigger or left click: the weapon in use; left trigger or right click: the second.
             s.BindVirtualButton(new ButtonBinding { name = "Fire", keys = [KeyCode.Mouse0, KeyCode.LeftControl], trigger = GamepadAxis.RightTrigger });
             s.BindVirtualButton(new ButtonBinding { name = "Fire2", keys = [KeyCode.Mouse1, KeyCode.RightControl], trigger = GamepadAxis.LeftTrigger });
             s.BindVirtualButton(new ButtonBinding { name = "Transform", keys = [KeyCode.T], pad = [GamepadButton.LeftBumper] });

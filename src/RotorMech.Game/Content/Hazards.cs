@@ -46,11 +46,12 @@ public static class Hazards
         var root = GameObject.Create("Harbour", BasinCentre);
         var t = root.transform;
         // The water: solid, so that a robot stepping onto it touches it.
-        var water = Part(t, "Water", PrimitiveType.Cube, Water, new Vector3(0f, -0.14f, 0f), new Vector3(BasinSize.X, 0.3f, BasinSize.Y));
+        // Its surface a hand above the ground: a robot walking in meets its side, not a seam.
+        var water = Part(t, "Water", PrimitiveType.Cube, Water, new Vector3(0f, -0.03f, 0f), new Vector3(BasinSize.X, 0.3f, BasinSize.Y));
         water.tag = LoseTags.Water;
         water.AddComponent<BoxCollider>(b => b.size = Vector3.One);
         for (int i = 0; i < 5; i++)
-            Part(t, "Wave", PrimitiveType.Cube, Foam, new Vector3(-12f + i * 6f, 0.03f, -8f + (i % 2) * 9f), new Vector3(4f, 0.01f, 0.25f));
+            Part(t, "Wave", PrimitiveType.Cube, Foam, new Vector3(-12f + i * 6f, 0.13f, -8f + (i % 2) * 9f), new Vector3(4f, 0.01f, 0.25f));
 
         // The helicopter over the water: too low is into the water.
         var zone = new GameObject("Harbour Zone", t) { tag = LoseTags.GameLose };

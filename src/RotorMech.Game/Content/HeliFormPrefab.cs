@@ -37,7 +37,7 @@ public static class HeliFormPrefab
     /// 24 m/s (8 s across) and the throttle takes it toward 36 m/s; it flies fully from 24 m/s, so
     /// its nose drops only when it is slowed. The rates let a held stick dive about 30°, bank
     /// about 25° and turn some 45° a second, and let go it levels out.</summary>
-    public const float Speed = 12f, SpeedMax = 24f, SpeedTakeoff = 12f, SpeedPitch = 0.6f, SpeedRoll = 0.5f, SpeedYaw = 0.6f;
+    public const float Speed = 12f, SpeedMax = 24f, SpeedTakeoff = 12f, SpeedPitch = 0.6f, SpeedRoll = 1f, SpeedYaw = 0.6f;
     public const int HitPoints = 200;
     public const float Mass = 1200f;
 
@@ -54,6 +54,7 @@ public static class HeliFormPrefab
             b.useGravity = true;
             // The flight turns the body; a scrape must not spin it.
             b.constraints = RigidbodyConstraints.FreezeRotation;
+            b.interpolation = RigidbodyInterpolation.Interpolate;
         });
         jet.AddComponent<BoxCollider>(c => { c.center = new Vector3(0f, 0f, 0.3f); c.size = new Vector3(1.8f, 1.9f, 3.8f); });
         jet.AddComponent<BoxCollider>(c => { c.center = new Vector3(0f, 0.4f, -3.1f); c.size = new Vector3(0.6f, 1.4f, 3.6f); });

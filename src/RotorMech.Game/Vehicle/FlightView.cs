@@ -49,17 +49,46 @@ public class FlightView : Behaviour
         }
     }
 
+    // Where the chase has the camera, step by step; what is drawn glides between the last two
+    // steps along with the aircraft's drawn pose, so the view moves on every frame.
+    Vector3 chase, offsetBefore, offsetNow;
+    Vector3 lastDrawn = new(float.NaN);
+    bool chasing;
+
+    /// <summary>The camera's place as the chase left it at the last physics step.</summary>
+    public Vector3 ChasePosition => chasing ? chase : transform.position;
+
     protected override void FixedUpdate()
     {
         if (Target == null) return;
+        // Placed from outside since the last frame (the transformation hands the view over): start there.
+        if (!chasing || transform.position != lastDrawn) { chase = transform.position; chasing = true; offsetBefore = offsetNow = chase - Target.transform.position; }
         float dt = Time.fixedDeltaTime;
         var t = Target.transform;
         Vector3 p = t.position, f = t.forward, u = t.up;
-        transform.LookAt(p + f * Offset.X);
         positionTargetUp = Mathx.Lerp(positionTargetUp, -f + u * Offset.Y, dt * TurnSpeedMult);
         var desired = p + positionTargetUp * Offset.Z;
-        var at = transform.position;
-        transform.position = Mathx.Lerp(at, desired, dt * (desired - at).Length() * FollowSpeedMult);
+        chase = Mathx.Lerp(chase, desired, dt * (desired - chase).Length() * FollowSpeedMult);
+        offsetBefore = offsetNow;
+        offsetNow = chase - p;
+        Place(p, t.rotation, 1f);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Target == null || !chasing) return;
+        var t = Target.transform;
+        float alpha = Time.fixedDeltaTime > 0f ? Mathx.Clamp01((Time.time - Time.fixedTime) / Time.fixedDeltaTime) : 1f;
+        Place(t.drawnPosition, t.drawnRotation, alpha);
+    }
+
+    /// <summary>Looks at the point ahead of the aircraft from the chase spot.</summary>
+    void Place(Vector3 target, Quaternion rotation, float alpha)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, rotation);
+        transform.position = target + Vector3.Lerp(offsetBefore, offsetNow, alpha);
+        transform.LookAt(target + f * Offset.X);
+        lastDrawn = transform.position;
     }
 
     protected override void Update()

@@ -24,6 +24,8 @@ public class PlayerController : Behaviour
     public float moveX, moveY;
 
     public const float ThrottleStripHeight = 50f;
+    /// <summary>Mouse steering: a view turn of this many degrees a second deflects the stick fully.</summary>
+    public const float MouseFullDegreesPerSecond = 240f;
 
     protected override void Start()
     {
@@ -36,11 +38,19 @@ public class PlayerController : Behaviour
 
     protected override void Update()
     {
+        float dt = Time.deltaTime;
         moveX = VirtualInput.GetAxis("Horizontal");
         moveY = VirtualInput.GetAxis("Vertical");
+        // The mouse steers as the stick does: right turns right, up lifts the nose.
+        var turn = PointerLook.Turn();
+        if (turn != Vector2.Zero && dt > 0f)
+        {
+            var m = turn / (MouseFullDegreesPerSecond * dt);
+            moveX = Math.Clamp(moveX + m.X, -1f, 1f);
+            moveY = Math.Clamp(moveY - m.Y, -1f, 1f);
+        }
         var f = flight;
         if (f == null || !Active) return;
-        float dt = Time.deltaTime;
         f.SimpleControl = SimpleControl;
 
         if (Acceleration)

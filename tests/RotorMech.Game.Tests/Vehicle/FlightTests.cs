@@ -1,0 +1,197 @@
+using System.Numerics;
+using RotorMech.Engine;
+using RotorMech.Engine.Input;
+using RotorMech.Game.Content;
+using RotorMech.Game.Vehicle;
+
+namespace RotorMech.Game.Tests.Vehicle;
+
+/// <summary>The helicopter form in flight, in the gameplay scene, one physics step a frame.</summary>
+public sealed class FlightTests : IDisposable
+{
+    readonly JetScene s = new();
+
+    public void Dispose() => s.Dispose();
+
+    const float H = 0.02f;
+
+    /// <summary>The flight controller's own defaults, for the numbers worked out by hand.</summary>
+    void Defaults()
+    {
+        var f = s.Flight;
+        (f.Speed, f.SpeedMax, f.SpeedTakeoff, f.SpeedPitch, f.SpeedRoll, f.SpeedYaw) = (50f, 60f, 40f, 2f, 3f, 1f);
+    }
+
+    static float Pitch(Quaternion q)
+    {
+        float x = Mathx.ToEuler(q).X;
+        return x > 180f ? x - 360f : x;
+    }
+
+    [Fact]
+    public void Shown_it_flies_its_first_step_at_speed_zero_sinking_then_straight_ahead_at_a_hundred_and_the_sink_goes()
+    {
+        Defaults();
+        s.ToJet();
+        s.Host.Step();
+        // First step: no speed yet; half of gravity's pull over the step, the nose half a degree down.
+        Assert.Equal(0f, s.JetBody.velocity.Z, 2);
+        Assert.Equal(-9.81f * H * 0.5f, s.JetBody.velocity.Y, 3);
+        Assert.Equal(0.5f, Pitch(s.Flight.mainRot), 1);
+        Assert.Equal(100f, s.Flight.VelocitySpeed);
+
+        s.Host.StepSeconds(1f);
+        Assert.Equal(100f, s.Flight.VelocitySpeed, 1);
+        Assert.Equal(0f, s.Flight.gravityVelocity);
+        var forward = Vector3.Transform(Vector3.UnitZ, s.Flight.mainRot);
+        Assert.True(Vector3.Dot(s.JetBody.velocity, forward) > 99f, $"velocity {s.JetBody.velocity}");
+        // The velocity does not lag the nose: it is set outright.
+        Assert.True(Vector3.Distance(s.JetBody.velocity, Vector3.Transform(Vector3.UnitZ, s.JetBody.rotation) * 100f) < 2f);
+    }
+
+    public static TheoryData<string, float, float, bool> Sinks() => new()
+    {
+        // What, speed, pitch of the nose (down positive), sink grows?
+        { "slow, level", 20f, 0f, true },
+        { "fast, level", 100f, 0f, false },
+        { "fast, diving steeply", 100f, 60f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sinks))]
+    public void The_stall_sink_grows_when_slow_or_diving_and_otherwise_shrinks_back_to_zero(string what, float speed, float nose, bool grows)
+    {
+        Defaults();
+        s.ToJet();
+        var f = s.Flight;
+        f.enabled = true;
+        s.Pilot.Active = false;
+        f.SimpleControl = false;
+        f.Speed = speed / 2f;
+        f.MoveSpeed = speed / 2f;
+        f.VelocitySpeed = speed;
+        f.pitch = f.roll = f.yaw = 0f;
+        var heading = Mathx.Euler(nose, 0f, 0f);
+        s.JetBody.rotation = heading;
+        f.mainRot = heading;
+        f.gravityVelocity = -2f;
+        s.Host.Step(5);
+        if (grows) Assert.True(f.gravityVelocity < -2f, $"{what}: sink {f.gravityVelocity}");
+        else Assert.True(f.gravityVelocity > -2f, $"{what}: sink {f.gravityVelocity}");
+        Assert.True(f.gravityVelocity <= 0f);
+    }
+
+    [Fact]
+    public void Below_twice_the_take_off_speed_the_nose_drops_and_without_gravity_there_is_no_sink()
+    {
+        Defaults();
+        s.ToJet();
+        var f = s.Flight;
+        s.Pilot.Active = false;
+        f.SimpleControl = false;
+        (f.Speed, f.MoveSpeed) = (30f, 30f); // 60 < 80
+        s.Host.Step(2);
+        float before = Pitch(f.mainRot);
+        s.Host.Step(10);
+        // n = 60 / 80: a quarter of half a degree each step.
+        Assert.Equal(before + 10 * 0.25f * 0.5f, Pitch(f.mainRot), 1);
+
+        s.JetBody.useGravity = false;
+        f.gravityVelocity = 0f;
+        (f.Speed, f.MoveSpeed) = (5f, 5f);
+        s.Host.Step(10);
+        Assert.Equal(0f, f.gravityVelocity);
+    }
+
+    [Fact]
+    public void The_throttle_keys_raise_the_speed_and_the_strip_follows_them()
+    {
+        s.ToJet();
+        s.Host.StepSeconds(1f);
+        float cruise = s.Flight.VelocitySpeed;
+        Assert.Equal(HeliFormPrefab.Speed * 2f, cruise, 1);
+        s.Robot.Hold(KeyCode.E, true);
+        s.Host.StepSeconds(1.5f);
+        s.Robot.Hold(KeyCode.E, false);
+        Assert.Equal(1f, s.Pilot.sliceTouch!.slideValue.X);
+        Assert.Equal(1f, s.T.JetControls!.GetComponentInChildren<Engine.UI.ThrottleStrip>()!.fill!.fillAmount);
+        s.Host.StepSeconds(3f);
+        Assert.True(s.Flight.VelocitySpeed > cruise + 6f, $"full throttle flies at {s.Flight.VelocitySpeed}");
+
+        // Q brings the strip back to 0 and the speed relaxes toward cruise.
+        s.Robot.Hold(KeyCode.Q, true);
+        s.Host.StepSeconds(1.5f);
+        s.Robot.Hold(KeyCode.Q, false);
+        Assert.Equal(0f, s.Pilot.sliceTouch.slideValue.X);
+        float fast = s.Flight.VelocitySpeed;
+        s.Host.StepSeconds(3f);
+        Assert.True(s.Flight.VelocitySpeed < fast);
+    }
+
+    [Fact]
+    public void The_stick_turns_and_banks_it_and_let_go_it_levels_out()
+    {
+        s.ToJet();
+        s.Host.StepSeconds(0.5f);
+        float heading = Mathx.ToEuler(s.Jet.transform.rotation).Y;
+        s.Robot.Hold(KeyCode.D, true);
+        s.Host.StepSeconds(2f);
+        var r = s.Jet.transform.rotation;
+        float turned = Mathx.DeltaAngle(heading, Mathx.ToEuler(r).Y);
+        Assert.True(turned > 20f, $"turned {turned}°");
+        var right = Vector3.Transform(Vector3.UnitX, r);
+        Assert.True(right.Y < -0.2f, $"banked into the turn: right wing at {right.Y}, roll {s.Flight.roll} euler {Mathx.ToEuler(r)} main {Mathx.ToEuler(s.Flight.mainRot)} turned {turned}");
+        s.Robot.Hold(KeyCode.D, false);
+
+        // Nose down with W: it dives; let go, it comes back level.
+        s.Robot.Hold(KeyCode.W, true);
+        s.Host.StepSeconds(1.5f);
+        Assert.True(Pitch(s.Jet.transform.rotation) > 10f, $"nose {Pitch(s.Jet.transform.rotation)}° down");
+        Assert.True(s.JetBody.velocity.Y < -3f);
+        s.Robot.Hold(KeyCode.W, false);
+        s.Host.StepSeconds(5f);
+        Assert.InRange(Pitch(s.Jet.transform.rotation), -3f, 4f);
+        Assert.True(Vector3.Transform(Vector3.UnitX, s.Jet.transform.rotation).Y > -0.1f, "the bank levels out");
+    }
+
+    [Fact]
+    public void The_chase_camera_trails_behind_and_above_and_closes_a_gap_the_faster_the_wider_it_is()
+    {
+        Defaults();
+        s.ToJet();
+        s.Host.StepSeconds(3f);
+        var v = s.View;
+        var t = s.Jet.transform;
+        var rel = v.ChasePosition - t.position;
+        // About (−F + 0.5 U) × 10: ten behind and five above, a step or two behind the aircraft.
+        Assert.InRange(Vector3.Dot(rel, -t.forward), 9f, 14f);
+        Assert.InRange(Vector3.Dot(rel, t.up), 3.5f, 6f);
+        var look = Vector3.Normalize(t.position + t.forward * v.Offset.X - v.transform.position);
+        Assert.True(Vector3.Dot(look, v.transform.forward) > 0.98f, "it looks at a point ahead of the helicopter");
+
+        // Without a target it stays where it is.
+        v.Target = null;
+        var at = v.transform.position;
+        s.Host.Step(5);
+        Assert.Equal(at, v.transform.position);
+    }
+
+    [Fact]
+    public void Switching_cameras_cycles_through_the_list()
+    {
+        s.ToJet();
+        var v = s.View;
+        var a = new GameObject("Cam A");
+        a.AddComponent<Engine.Rendering.Camera>();
+        var b = new GameObject("Cam B");
+        b.AddComponent<Engine.Rendering.Camera>();
+        v.AddCamera(a);
+        v.AddCamera(b);
+        var seen = new List<int>();
+        for (int i = 0; i < 4; i++) { v.SwitchCameras(); seen.Add(v.indexCamera); }
+        Assert.Equal([1, 2, 0, 1], seen);
+        Assert.True(a.GetComponent<Engine.Rendering.Camera>()!.enabled);
+        Assert.False(b.GetComponent<Engine.Rendering.Camera>()!.enabled);
+        Assert.False(v.GetComponent<Engine.Rendering.Camera>()!.enabled);
+    }
+}
