@@ -5,6 +5,7 @@ using Raylib_cs;
 
 namespace RotorMech.Desktop.Tests;
 
+[Collection(WindowedFactAttribute.Collection)]
 public class WindowSmokeTest
 {
     static string AppDll => typeof(WindowSmokeTest).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "AppDll").Value!;

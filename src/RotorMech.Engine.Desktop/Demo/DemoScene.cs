@@ -161,7 +161,7 @@ public static class DemoScene
         fog.onValueChanged.AddListener(v => RenderSettings.fogDensity = v);
 
         var button = UiFactory.CreateButton(t, "Burst button", "Burst!", UiFactory.BottomRight, new Vector2(200f, 64f), new Vector2(-130f, 70f), new Color(0.95f, 0.55f, 0.2f));
-        button.onClick.AddListener(() => sparks.Emit(120));
+        button.onClick.AddListener(() => { sparks.Emit(120); Log.Info("Demo: a burst of sparks"); });
 
         UiFactory.CreateJoystick(t, "Joystick", UiFactory.BottomLeft, 180f, new Vector2(130f, 130f));
         canvas.gameObject.AddComponent<DemoHud>(h => { h.gauge = gauge; h.stats = statsText; h.sparks = sparks; });
