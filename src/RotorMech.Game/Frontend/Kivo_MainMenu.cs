@@ -11,8 +11,12 @@ namespace RotorMech.Game.Frontend;
 /// <summary>The main menu: play, rate, reset, no-ads and exit, and the exit dialog on the back key.</summary>
 public sealed class Kivo_MainMenu : Behaviour
 {
-    /// <summary>The game's own store entry, opened by the rate button; a setting of the build.</summary>
-    public const string PackageIdentifier = "com.rotormech.game";
+    /// <summary>The game's own store entry, opened by the rate button; a setting of the build
+    /// (StorePackageIdentifier in the game's project).</summary>
+    public static string PackageIdentifier { get; } =
+        typeof(Kivo_MainMenu).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+            .OfType<System.Reflection.AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "StorePackageIdentifier")?.Value ?? "com.rotormech.game";
     public const string StoreDetailsAddress = "https://play.google.com/store/apps/details?id=";
 
     public Scenes NextScene = Scenes.PlayerSelection;

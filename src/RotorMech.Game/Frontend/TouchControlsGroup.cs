@@ -19,19 +19,28 @@ public sealed class TouchControlsGroup : Behaviour
     public Text? keyHintText;
     bool touched;
 
+    /// <summary>The keys of the controls, for the strip that stands in for them.</summary>
+    public Func<string> hintLine = () => "";
+
     /// <summary>Moves the robot HUD's buttons and stick under a group of their own.</summary>
-    public static TouchControlsGroup Attach(RobotHudControls hud)
+    public static TouchControlsGroup Attach(RobotHudControls hud) =>
+        Attach(hud.Panel, [hud.Joystick, hud.SprintButton, hud.FireButton, hud.SonarButton, hud.AimButton, hud.JumpButton, hud.FlyButton, hud.AttackButton, hud.ShoulderButton], RobotHints);
+
+    /// <summary>The helicopter form's stick and gun buttons; its throttle strip stays, as a gauge.</summary>
+    public static TouchControlsGroup Attach(JetHudControls hud) =>
+        Attach(hud.Panel, [hud.Joystick, hud.FireButton, hud.RocketButton], HelicopterHints);
+
+    static TouchControlsGroup Attach(CanvasGroup panelGroup, Component[] controls, Func<string> hints)
     {
-        var panel = hud.Panel.transform;
+        var panel = panelGroup.transform;
         var holder = UiFactory.CreateStretched(panel, "OnScreenControls");
         var group = holder.gameObject.AddComponent<CanvasGroup>();
-        foreach (var c in new Component[] { hud.Joystick, hud.SprintButton, hud.FireButton, hud.SonarButton, hud.AimButton, hud.JumpButton, hud.FlyButton, hud.AttackButton, hud.ShoulderButton })
-            c.transform.SetParent(holder.transform, false);
+        foreach (var c in controls) c.transform.SetParent(holder.transform, false);
 
-        var hints = UiFactory.CreateImage(panel, "KeyHints", new Vector2(0.5f, 0f), new Vector2(1100f, 40f), new Vector2(0f, 12f), new Color(0f, 0f, 0f, 0.5f));
-        hints.raycastTarget = false;
-        var text = UiFactory.CreateText(hints.transform, "Text", "", 18, TextAnchor.MiddleCenter, FrontEndArt.Text);
-        return holder.gameObject.AddComponent<TouchControlsGroup>(t => { t.group = group; t.keyHints = hints.gameObject; t.keyHintText = text; });
+        var strip = UiFactory.CreateImage(panel, "KeyHints", new Vector2(0.5f, 0f), new Vector2(1100f, 40f), new Vector2(0f, 12f), new Color(0f, 0f, 0f, 0.5f));
+        strip.raycastTarget = false;
+        var text = UiFactory.CreateText(strip.transform, "Text", "", 18, TextAnchor.MiddleCenter, FrontEndArt.Text);
+        return holder.gameObject.AddComponent<TouchControlsGroup>(t => { t.group = group; t.keyHints = strip.gameObject; t.keyHintText = text; t.hintLine = hints; });
     }
 
     protected override void Start() => Refresh();
@@ -60,13 +69,15 @@ public sealed class TouchControlsGroup : Behaviour
             group.blocksRaycasts = shown;
         }
         keyHints?.SetActive(!shown);
-        if (!shown && keyHintText is not null) keyHintText.text = HintLine();
+        if (!shown && keyHintText is not null) keyHintText.text = hintLine();
     }
 
-    /// <summary>The keys as they are bound now.</summary>
-    static string HintLine()
-    {
-        string K(string name) => KeyBindingStore.FirstKeyName(KeyBindingStore.Actions.First(a => a.Name == name));
-        return $"WASD move · {K("Sprint")} sprint · {K("Jump")} jump · {K("Fly")} fly · {K("Aim")} aim · {K("Fire")} fire · {K("Sonar")} sonar · Esc pause";
-    }
+    static string K(string name) => KeyBindingStore.FirstKeyName(KeyBindingStore.Actions.First(a => a.Name == name));
+
+    /// <summary>The robot's keys as they are bound now.</summary>
+    static string RobotHints() =>
+        $"WASD move · {K("Sprint")} sprint · {K("Jump")} jump · {K("Fly")} fly · {K("Aim")} aim · {K("Fire")} fire · {K("Sonar")} sonar · {K("Transform")} transform · Esc pause";
+
+    static string HelicopterHints() =>
+        $"WASD steer · E / Q throttle · {K("Fire")} guns · {K("Fire2")} rockets · {K("Transform")} robot · Esc pause";
 }

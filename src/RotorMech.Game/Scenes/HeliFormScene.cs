@@ -3,6 +3,7 @@ using RotorMech.Engine;
 using RotorMech.Engine.Packages;
 using RotorMech.Engine.UI;
 using RotorMech.Game.Content;
+using RotorMech.Game.Frontend;
 using RotorMech.Game.Player;
 using RotorMech.Game.Vehicle;
 
@@ -25,6 +26,7 @@ public static class HeliFormScene
         var start = robot.Robot.transform;
         var jet = HeliFormPrefab.Create(start.position + new Vector3(0f, Transformation.JetAltitude, 0f), start.rotation, warning: null);
         var jetHud = JetHud.Build(hud, jet.Pilot);
+        TouchControlsGroup.Attach(jetHud);
         jet.Altitude.warning = jetHud.LowAltitudeWarning;
         var (morph, ani) = MorphModel.Create();
         // Shown only by the transformation.
