@@ -8,14 +8,14 @@ namespace RotorMech.Bench;
 
 /// <summary>
 /// 500 small bodies recycled the way a pool recycles projectiles (half shells, half missiles with
-/// a proximity fuse on a child object): every frame the 10 oldest shots
-/// in flight are switched off (parked) and 10 parked ones are placed at a muzzle, given a velocity
-/// and switched on again, over 10 s of game time (500 frames of one physics step). Each shot also
-/// receives a message when it is fired. Reported per frame. "Flying": the shots leave the muzzle
-/// through open air, so only the pool's own work is measured (0 B); "Hitting": a ground below, so
-/// they land, bounce and rest, and Jitter's contact bookkeeping is in the figure too. Measured:
-/// about 1 B a frame there, all of it inside Jitter's World.Step (some 3 % of frames allocate about
-/// 110 B as contacts and islands come and go); parking and unparking themselves allocate nothing.
+/// a proximity fuse on a child object): every frame the 10 oldest shots in flight are switched
+/// off (parked) and 10 parked ones are placed at a muzzle, given a velocity and switched on again,
+/// over 10 s of game time (500 frames of one physics step). Each shot also arms a lifetime timer
+/// when it is switched on and receives a message when it is fired. Reported per frame.
+/// "Flying": the shots leave through open air, so only the pool's own work is measured (0 B).
+/// "Hitting": a ground below, so they land, bounce and rest, and Jitter's contact bookkeeping is in
+/// the figure too: about 1 B a frame, all of it inside Jitter's World.Step (some 3 % of frames
+/// allocate about 110 B as contacts and islands come and go); parking itself allocates nothing.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 10)]
@@ -38,7 +38,12 @@ public class PoolBenchmark
     {
         public Rigidbody body = null!;
         public float damage;
+        Action expire = null!;
         public void OnMessage(float message) => damage = message;
+        protected override void Awake() => expire = Expire;
+        // A lifetime timer armed at every reuse, as a pool entry does; the recall cancels it first.
+        protected override void OnEnable() => Invoke(expire, 60f);
+        void Expire() => gameObject.SetActive(false);
     }
 
     [GlobalSetup]

@@ -278,21 +278,31 @@ public abstract class Behaviour : Component
     public void CancelInvoke()
     {
         if (invokes is null) return;
-        foreach (var i in invokes) i.cancelled = true;
+        for (int i = 0; i < invokes.Count; i++) invokes[i] = invokes[i] with { cancelled = true };
     }
 
     public void CancelInvoke(Action method)
     {
         if (invokes is null) return;
-        foreach (var i in invokes) if (i.method.Equals(method)) i.cancelled = true;
+        for (int i = 0; i < invokes.Count; i++)
+            if (invokes[i].method.Equals(method)) invokes[i] = invokes[i] with { cancelled = true };
     }
 
-    public bool IsInvoking() => invokes?.Any(i => !i.cancelled) ?? false;
-    public bool IsInvoking(Action method) => invokes?.Any(i => !i.cancelled && i.method.Equals(method)) ?? false;
+    public bool IsInvoking() => IsInvoking(null);
+
+    /// <summary>Whether a call of <paramref name="method"/> (of any method when null) is pending.</summary>
+    public bool IsInvoking(Action? method)
+    {
+        if (invokes is null) return false;
+        foreach (var i in invokes)
+            if (!i.cancelled && (method is null || i.method.Equals(method))) return true;
+        return false;
+    }
 }
 
-/// <summary>A pending call of <see cref="Behaviour.Invoke"/> or <see cref="Behaviour.InvokeRepeating"/>.</summary>
-internal sealed class DelayedCall(Action method, float due, float interval)
+/// <summary>A pending call of <see cref="Behaviour.Invoke"/> or <see cref="Behaviour.InvokeRepeating"/>:
+/// a value, so that a pooled object re-arming its timer allocates nothing.</summary>
+internal struct DelayedCall(Action method, float due, float interval)
 {
     public readonly Action method = method;
     public float due = due;

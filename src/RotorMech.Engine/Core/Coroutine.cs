@@ -5,8 +5,9 @@ namespace RotorMech.Engine;
 /// <summary>Something a timed sequence can wait on.</summary>
 public abstract class YieldInstruction
 {
-    /// <summary>Called when the sequence yields this; returns the state to poll.</summary>
-    internal abstract IWaitState Begin();
+    /// <summary>Called when the sequence yields this; returns the state to poll (none: go on at
+    /// once). Waits for seconds have none: the sequence keeps their due time itself.</summary>
+    internal virtual IWaitState? Begin() => null;
 }
 
 internal interface IWaitState
@@ -19,31 +20,25 @@ internal interface IWaitState
 public sealed class WaitForSeconds(float seconds) : YieldInstruction
 {
     public float seconds = seconds;
-    internal override IWaitState Begin() => new Until(Time.time + seconds, scaled: true);
-
-    internal sealed class Until(float due, bool scaled) : IWaitState
-    {
-        public bool KeepWaiting => scaled ? Time.timeScale == 0f || Time.time < due : Time.unscaledTime < due;
-    }
 }
 
 /// <summary>Waits real seconds, also while the game is frozen (menus and dialogs).</summary>
 public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
 {
     public float seconds = seconds;
-    internal override IWaitState Begin() => new WaitForSeconds.Until(Time.unscaledTime + seconds, scaled: false);
 }
 
-public sealed class WaitUntil(Func<bool> predicate) : YieldInstruction
+// A condition holds no state of its own, so one instance may serve any number of sequences.
+public sealed class WaitUntil(Func<bool> predicate) : YieldInstruction, IWaitState
 {
-    internal override IWaitState Begin() => new State(predicate);
-    sealed class State(Func<bool> p) : IWaitState { public bool KeepWaiting => !p(); }
+    internal override IWaitState? Begin() => this;
+    bool IWaitState.KeepWaiting => !predicate();
 }
 
-public sealed class WaitWhile(Func<bool> predicate) : YieldInstruction
+public sealed class WaitWhile(Func<bool> predicate) : YieldInstruction, IWaitState
 {
-    internal override IWaitState Begin() => new State(predicate);
-    sealed class State(Func<bool> p) : IWaitState { public bool KeepWaiting => p(); }
+    internal override IWaitState? Begin() => this;
+    bool IWaitState.KeepWaiting => predicate();
 }
 
 /// <summary>A running timed sequence. Yielding it from another sequence waits for its end.</summary>
@@ -53,6 +48,10 @@ public sealed class Coroutine : YieldInstruction, IWaitState
     readonly Behaviour owner;
     IWaitState? wait;
     int yieldFrame;
+    // A wait for seconds, kept here so that a timed wait costs nothing.
+    enum Timed : byte { None, Scaled, Real }
+    Timed timed;
+    float due;
 
     internal Coroutine(Behaviour owner, IEnumerator routine)
     {
@@ -62,13 +61,14 @@ public sealed class Coroutine : YieldInstruction, IWaitState
 
     public bool IsDone { get; private set; }
     bool IWaitState.KeepWaiting => !IsDone;
-    internal override IWaitState Begin() => this;
+    internal override IWaitState? Begin() => this;
 
     internal void Stop()
     {
         IsDone = true;
         stack.Clear();
         wait = null;
+        timed = Timed.None;
     }
 
     /// <summary>Resumes if what it waits on is over. Called once per frame by the scheduler.</summary>
@@ -76,7 +76,11 @@ public sealed class Coroutine : YieldInstruction, IWaitState
     {
         if (IsDone || frame <= yieldFrame) return;
         if (wait is not null && wait.KeepWaiting) return;
+        // Scaled seconds hold while the game is frozen, a wait of 0 included.
+        if (timed == Timed.Scaled && (Time.timeScale == 0f || Time.time < due)) return;
+        if (timed == Timed.Real && Time.unscaledTime < due) return;
         wait = null;
+        timed = Timed.None;
         Advance();
     }
 
@@ -107,9 +111,17 @@ public sealed class Coroutine : YieldInstruction, IWaitState
                 case IEnumerator nested:
                     stack.Push(nested);
                     continue;
+                case WaitForSeconds ws:
+                    timed = Timed.Scaled;
+                    due = Time.time + ws.seconds;
+                    return;
+                case WaitForSecondsRealtime wr:
+                    timed = Timed.Real;
+                    due = Time.unscaledTime + wr.seconds;
+                    return;
                 case YieldInstruction y:
                     wait = y.Begin();
-                    if (!wait.KeepWaiting && y is not WaitForSeconds and not WaitForSecondsRealtime) { wait = null; continue; }
+                    if (wait is null || !wait.KeepWaiting) { wait = null; continue; }
                     return;
                 default:
                     return; // any other value: wait one frame
@@ -166,16 +178,25 @@ internal sealed class Scheduler
         int m = inv.Count;
         for (int k = 0; k < m; k++)
         {
-            var call = inv[k];
+            // Calls are values: each change is written back before the method runs, which may
+            // cancel this call or add others.
             // A long frame may owe several repeats; pay a bounded number of them.
-            for (int guard = 0; guard < 16 && !call.cancelled && !b.destroyed && call.due <= time; guard++)
+            for (int guard = 0; guard < 16 && !b.destroyed; guard++)
             {
+                var call = inv[k];
+                if (call.cancelled || call.due > time) break;
                 if (call.interval > 0f) call.due += call.interval;
                 else call.cancelled = true;
+                inv[k] = call;
                 b.Call(call.method, "Invoke");
             }
-            if (call.interval > 0f && call.due <= time) call.due = time + call.interval;
+            var left = inv[k];
+            if (left.interval > 0f && !left.cancelled && left.due <= time)
+            {
+                left.due = time + left.interval;
+                inv[k] = left;
+            }
         }
-        inv.RemoveAll(c => c.cancelled);
+        inv.RemoveAll(static c => c.cancelled);
     }
 }

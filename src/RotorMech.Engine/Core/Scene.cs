@@ -43,7 +43,7 @@ public sealed class AsyncOperation : YieldInstruction, IWaitState
 
     // A load counts frames, not seconds: it goes on while the game is frozen.
     bool IWaitState.KeepWaiting => !isDone;
-    internal override IWaitState Begin() => this;
+    internal override IWaitState? Begin() => this;
 
     internal void Complete() { progress = 1f; Finish(); }
 
