@@ -601,11 +601,25 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 var scale = ct.lossyScale;
                 if (Vector3.DistanceSquared(relPos, c.relPos) < 1e-10f && MathF.Abs(Quaternion.Dot(relRot, c.relRot)) > 1f - 1e-9f && scale == c.relScale)
                     continue;
-                if (c.isTrigger && c.shape is ColliderTransformedShape ts && scale == c.relScale)
+                if (c.isTrigger && c.shape is ColliderTransformedShape ts)
                 {
-                    // A turning rotor or sensor: move its shape in place, the body's mass is not involved.
+                    // A turning rotor or a growing sensor: only its own shape changes. The body's
+                    // mass, its other shapes and their contacts stay as they are; rebuilding the
+                    // whole body every step would drop its ground contact each time.
                     c.relPos = relPos;
                     c.relRot = relRot;
+                    if (scale != c.relScale)
+                    {
+                        c.relScale = scale;
+                        c.Describe(scale, out c.prim);
+                        c.shapePos = relPos + Vector3.Transform(c.prim.offset, relRot);
+                        c.shapeRot = relRot * c.prim.rotation;
+                        var fresh = CreateShape(c, c.prim, c.shapePos - rec.com, c.shapeRot, forceTransformed: true);
+                        rec.jb.RemoveShape(ts, MassInertiaUpdateMode.Preserve);
+                        rec.jb.AddShape(fresh, MassInertiaUpdateMode.Preserve);
+                        c.shape = fresh;
+                        continue;
+                    }
                     var sp = relPos + Vector3.Transform(c.prim.offset, relRot) - rec.com;
                     ts.Translation = sp;
                     ts.Transformation = JMatrix.CreateFromQuaternion(Quaternion.Normalize(relRot * c.prim.rotation));

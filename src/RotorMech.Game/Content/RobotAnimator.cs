@@ -57,13 +57,26 @@ public static class RobotAnimator
             .AddChild(FlyForward("Cruise Back", 40f, CruiseMetresPerSecond), new Vector2(0f, -1f))
             .AddChild(FlyForward("Fly Sprint", 75f, FlySprintMetresPerSecond), new Vector2(1f, 2f))
             .AddChild(FlyForward("Fly Sprint Back", 75f, FlySprintMetresPerSecond), new Vector2(1f, -2f)));
+        // Aiming on foot: the body keeps facing the view and the stick walks it any way, "H"
+        // sideways and "V" ahead or back; let go, it stands.
+        var aimMove = sm.AddState("Aim Move", new BlendTree("Aim Move", "H", "V")
+            .AddChild(Idle(), new Vector2(0f, 0f))
+            .AddChild(AimStep("Aim Walk", new Vector3(0f, 0f, 1f)), new Vector2(0f, 1f))
+            .AddChild(AimStep("Aim Back", new Vector3(0f, 0f, -1f)), new Vector2(0f, -1f))
+            .AddChild(AimStep("Aim Right", new Vector3(1f, 0f, 0f)), new Vector2(1f, 0f))
+            .AddChild(AimStep("Aim Left", new Vector3(-1f, 0f, 0f)), new Vector2(-1f, 0f)));
         sm.defaultState = locomotion;
 
         // Taking off wins over everything on the ground; a take-off that was refused (no "Fly") stays put.
         locomotion.AddTransition(takeOff).When("StartFly").When("Fly").WithDuration(0.1f);
         locomotion.AddTransition(flight).When("Fly").WithDuration(0.3f);
+        locomotion.AddTransition(aimMove).When("Aim").WithDuration(0.15f);
         locomotion.AddTransition(jump).When("Jump").WithDuration(0.1f);
         locomotion.AddTransition(fall).When("Grounded", IfNot).WithDuration(0.2f);
+
+        aimMove.AddTransition(takeOff).When("StartFly").When("Fly").WithDuration(0.1f);
+        aimMove.AddTransition(locomotion).When("Aim", IfNot).WithDuration(0.15f);
+        aimMove.AddTransition(fall).When("Grounded", IfNot).WithDuration(0.2f);
 
         jump.AddTransition(takeOff).When("StartFly").When("Fly").WithDuration(0.1f);
         jump.AddTransition(fall).When("Jump", IfNot).When("Grounded", IfNot).WithDuration(0.2f);
@@ -120,6 +133,25 @@ public static class RobotAnimator
             .Rotate("Hips", (0f, Vector3.Zero), (length, Vector3.Zero))
             .Move("Hips", (0f, RobotModel.HipsRest), (q, down), (2 * q, RobotModel.HipsRest), (3 * q, down), (length, RobotModel.HipsRest))
             .WithRootMotion(new Vector3(0f, 0f, metresPerSecond));
+    }
+
+    /// <summary>A walking step while aiming, along <paramref name="direction"/> in the robot's own
+    /// frame (ahead, back or sideways) at walking pace; the legs swing the way it goes.</summary>
+    static AnimationClip AimStep(string name, Vector3 direction)
+    {
+        const float length = 1.1f, q = length / 4f;
+        bool sideways = direction.X != 0f;
+        float swing = 22f * (sideways ? 1f : MathF.Sign(direction.Z));
+        Vector3 Leg(float a) => sideways ? new Vector3(-8f, 0f, a * MathF.Sign(direction.X)) : new Vector3(-a, 0f, 0f);
+        var down = RobotModel.HipsRest - new Vector3(0f, 0.025f, 0f);
+        return new AnimationClip(name, length, loop: true)
+            .Rotate("LeftLeg", (0f, Leg(swing)), (2 * q, Leg(-swing * 0.4f)), (length, Leg(swing)))
+            .Rotate("RightLeg", (0f, Leg(-swing * 0.4f)), (2 * q, Leg(swing)), (length, Leg(-swing * 0.4f)))
+            .Rotate("LeftShin", (0f, new Vector3(5f, 0f, 0f)), (q, new Vector3(30f, 0f, 0f)), (2 * q, new Vector3(5f, 0f, 0f)), (length, new Vector3(5f, 0f, 0f)))
+            .Rotate("RightShin", (0f, new Vector3(5f, 0f, 0f)), (2 * q, new Vector3(5f, 0f, 0f)), (3 * q, new Vector3(30f, 0f, 0f)), (length, new Vector3(5f, 0f, 0f)))
+            .Rotate("Hips", (0f, Vector3.Zero), (length, Vector3.Zero))
+            .Move("Hips", (0f, RobotModel.HipsRest), (q, down), (2 * q, RobotModel.HipsRest), (3 * q, down), (length, RobotModel.HipsRest))
+            .WithRootMotion(direction * WalkMetresPerSecond);
     }
 
     /// <summary>In the air: a blend on "Speed" of the same pose with the ground speeds, so a

@@ -80,6 +80,9 @@ public static class RobotPrefab
             b.friction = 0f;
             b.constraints = RigidbodyConstraints.FreezeRotation;
             b.interpolation = RigidbodyInterpolation.Interpolate;
+            // A fall from high up reaches some 70 m/s, more than a metre a step: swept contacts stop
+            // the feet at the ground instead of deep in it.
+            b.collisionDetectionMode = CollisionDetectionMode.Continuous;
         });
         // The pivot stands a little above the capsule's bottom, so that the ground ray starts
         // above the ground it looks for even when a hard landing sinks the capsule in a little.
