@@ -106,3 +106,38 @@ public class TutorialTests
         Assert.True(rig.Host.RunUntil(() => rig.D.LevelComplete!.activeSelf, 10f), $"not won (at step {t.x}, objectives {GameManager.Instance.Objectives})");
     }
 }
+
+public class InterfaceFixTests
+{
+    [Fact]
+    public void The_caret_gets_the_plain_material_and_a_field_without_one_is_left_alone()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFactory.CreateCanvas();
+        var field = UiFactory.CreateInputField(canvas.transform, "Name", "", UiFactory.Center, new System.Numerics.Vector2(300f, 40f), System.Numerics.Vector2.Zero);
+        field.gameObject.AddComponent<CaretFix>();
+        var bare = new GameObject("Bare", canvas.transform).AddComponent<CaretFix>();
+        host.Step(3);
+        var caret = field.transform.Find("Name" + InputField.CaretSuffix)!.GetComponent<CanvasRenderer>()!;
+        Assert.Same(UiMaterial.defaultMaterial, caret.material);
+        Assert.Same(UiTextures.white, caret.texture);
+        Assert.Null(bare.inputField);
+    }
+
+    [Fact]
+    public void Releasing_R_puts_the_object_back_where_it_started()
+    {
+        using var host = new HeadlessHost();
+        var box = GameObject.Create("Box", new System.Numerics.Vector3(1f, 2f, 3f));
+        box.AddComponent<Frontend.Reset>();
+        host.Step();
+        box.transform.SetPositionAndRotation(new System.Numerics.Vector3(9f, 9f, 9f), Mathx.Euler(0f, 90f, 0f));
+        host.Context.Input.SetKey(KeyCode.R, true);
+        host.Step();
+        Assert.Equal(9f, box.transform.position.X);
+        host.Context.Input.SetKey(KeyCode.R, false);
+        host.Step();
+        Assert.Equal(new System.Numerics.Vector3(1f, 2f, 3f), box.transform.position);
+        Assert.Equal(System.Numerics.Quaternion.Identity, box.transform.rotation);
+    }
+}
