@@ -66,6 +66,10 @@ public sealed class MenuFocus : Behaviour
     /// <summary>The keys that stand in on the desktop for a device's back key.</summary>
     public static bool RawBackHeld => EngineInput.GetKey(KeyCode.Escape) || EngineInput.GetGamepadButton(GamepadButton.East);
 
+    /// <summary>A back key still held from the screen before (the press that left it) is not a
+    /// new press here: it counts once it has been let go.</summary>
+    protected override void Awake() => backSwallowed = RawBackHeld;
+
     public Layer? TopLayer()
     {
         foreach (var l in layers)

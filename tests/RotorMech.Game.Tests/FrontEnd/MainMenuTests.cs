@@ -95,6 +95,22 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void A_back_key_held_over_from_the_screen_before_does_not_ask_to_quit()
+    {
+        using var rig = new FrontEndRig(GameScenes.PlayerSelection);
+        rig.Input.SetKey(KeyCode.Escape, true);
+        Assert.True(rig.RunUntilScene(GameScenes.MainMenu, 0.5f));
+        rig.Host.Step(5);
+        var exit = Panel("ExitDialogue");
+        Assert.False(exit.activeSelf);
+        rig.Input.SetKey(KeyCode.Escape, false);
+        rig.Host.Step();
+        rig.Input.SetKey(KeyCode.Escape, true);
+        rig.Host.Step();
+        Assert.True(exit.activeSelf);
+    }
+
+    [Fact]
     public void Arrows_move_a_visible_focus_and_enter_presses_the_focused_button()
     {
         using var rig = new FrontEndRig(GameScenes.MainMenu);
