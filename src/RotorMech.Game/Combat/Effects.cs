@@ -6,6 +6,18 @@ using RotorMech.Engine.Rendering;
 
 namespace RotorMech.Game.Combat;
 
+/// <summary>Plays an effect's sound where the effect is, from a source of the effect's own, so that
+/// a pooled effect sounds again without making an object per play.</summary>
+static class EffectSound
+{
+    public static void Play(Behaviour effect, AudioClip[] sounds, ref AudioSource? source)
+    {
+        if (sounds.Length == 0) return;
+        source ??= effect.GetComponent<AudioSource>() ?? effect.gameObject.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.spatialBlend = 1f; });
+        if (source.isActiveAndEnabled) source.PlayOneShot(sounds[Rng.Range(0, sounds.Length)]);
+    }
+}
+
 /// <summary>A blast that pushes every rigid body around it when it appears; it deals no damage.</summary>
 public class Explosion : Behaviour
 {
@@ -14,12 +26,13 @@ public class Explosion : Behaviour
     public AudioClip[] Sounds = [];
 
     static readonly Collider[] overlap = new Collider[512];
+    AudioSource? source;
 
     protected override void OnEnable()
     {
         var centre = transform.position;
         int n = Physics.OverlapSphereNonAlloc(centre, Radius, overlap, Physics.AllLayers, QueryTriggerInteraction.Ignore);
-        if (Sounds.Length > 0) AudioSource.PlayClipAtPoint(Sounds[Rng.Range(0, Sounds.Length)], centre);
+        EffectSound.Play(this, Sounds, ref source);
         for (int i = 0; i < n; i++)
         {
             var body = overlap[i].attachedRigidbody;
@@ -41,10 +54,12 @@ public class ExplosionObject : Behaviour
     public float LifeTimeObject = 2f;
     public bool RandomScale;
 
+    AudioSource? source;
+
     protected override void OnEnable()
     {
         var pos = transform.position;
-        if (Sounds.Length > 0) AudioSource.PlayClipAtPoint(Sounds[Rng.Range(0, Sounds.Length)], pos);
+        EffectSound.Play(this, Sounds, ref source);
         if (Prefab is null) return;
         for (int i = 0; i < Num; i++)
         {

@@ -132,14 +132,17 @@ public static class WeaponContent
     // ---- projectiles ----
 
     /// <summary>The robot's blaster bolt: fast, with a cyan tracer.</summary>
-    public static readonly Prefab BlasterBolt = new("Blaster bolt", go =>
+    public static readonly Prefab BlasterBolt = new("Blaster bolt", go => BlasterBoltParts(go, 2));
+
+    /// <summary>The blaster bolt's parts on <paramref name="go"/>, spent after <paramref name="lifetime"/> seconds.</summary>
+    public static void BlasterBoltParts(GameObject go, int lifetime)
     {
         Projectile(go, 0.09f);
         Glow(go.transform, BoltCore, Vector3.Zero, new Vector3(0.1f, 0.1f, 0.9f), kind: PrimitiveType.Sphere);
         go.AddComponent<TrailRenderer>(t => { t.time = 0.1f; t.startWidth = 0.16f; t.endWidth = 0.02f; t.material = BoltTrail; t.startColor = new Color(0.75f, 1f, 1f); t.endColor = new Color(0.2f, 0.8f, 1f, 0f); t.minVertexDistance = 0.3f; });
-        go.AddComponent<MoverBullet>(m => { m.Speed = 140f; m.SpeedMax = 180f; m.SpeedMult = 200f; m.Lifetime = 2; });
+        go.AddComponent<MoverBullet>(m => { m.Speed = 140f; m.SpeedMax = 180f; m.SpeedMult = 200f; m.Lifetime = lifetime; });
         go.AddComponent<Damage>(d => { d.Damage = 20; d.Effect = ImpactSparks; });
-    });
+    }
 
     /// <summary>The helicopter form's nose-gun round: heavier, orange tracer.</summary>
     public static readonly Prefab CannonRound = new("Cannon round", go =>
