@@ -97,15 +97,23 @@ public class ThirdPersonOrbitCam : Behaviour
         var noCollisionOffset = targetCamOffset;
         if (targetCamOffset.Z <= 0f)
         {
-            float z = targetCamOffset.Z;
-            while (true)
+            float z = SettleZ(baseTempPosition, aimRotation, targetCamOffset.X);
+            // Beside a wall the shoulder offset alone can put every spot of the loop inside it:
+            // bring the shoulder in, in steps, until the spot the loop settles on is clear.
+            // A wall right behind is no shoulder's doing: then nothing changes.
+            float x = targetCamOffset.X;
+            if (x != 0f && InsideScenery(baseTempPosition, aimRotation, x, z))
             {
-                var candidate = baseTempPosition + Vector3.Transform(new Vector3(targetCamOffset.X, targetCamOffset.Y, z), aimRotation);
-                if (DoubleViewingPosCheck(candidate, MathF.Abs(z)) || z == 0f) break;
-                // Never past the pivot: the last z tested stays.
-                if (z + 0.5f > 0f) break;
-                z += 0.5f;
+                for (int i = 1; i <= ShoulderSteps; i++)
+                {
+                    float nx = targetCamOffset.X * (1f - i / (float)ShoulderSteps);
+                    float nz = SettleZ(baseTempPosition, aimRotation, nx);
+                    if (InsideScenery(baseTempPosition, aimRotation, nx, nz)) continue;
+                    (x, z) = (nx, nz);
+                    break;
+                }
             }
+            noCollisionOffset.X = x;
             noCollisionOffset.Z = z;
         }
         lastNoCollisionOffset = noCollisionOffset;
@@ -115,6 +123,28 @@ public class ThirdPersonOrbitCam : Behaviour
 
         cam.position = playerPos + Vector3.Transform(smoothPivotOffset, camYRotation) + Vector3.Transform(smoothCamOffset, aimRotation);
     }
+
+    /// <summary>How many steps the shoulder offset comes in by when a wall is in the way.</summary>
+    const int ShoulderSteps = 4;
+
+    /// <summary>The candidate loop: from the wanted distance behind, half a metre nearer each time,
+    /// the first spot that sees the robot both ways (the pivot itself at the last).</summary>
+    float SettleZ(Vector3 baseTempPosition, Quaternion aimRotation, float x)
+    {
+        float z = targetCamOffset.Z;
+        while (true)
+        {
+            var candidate = baseTempPosition + Vector3.Transform(new Vector3(x, targetCamOffset.Y, z), aimRotation);
+            if (DoubleViewingPosCheck(candidate, MathF.Abs(z)) || z == 0f) break;
+            // Never past the pivot: the last z tested stays.
+            if (z + 0.5f > 0f) break;
+            z += 0.5f;
+        }
+        return z;
+    }
+
+    bool InsideScenery(Vector3 baseTempPosition, Quaternion aimRotation, float x, float z) =>
+        sight.InsideSolid(baseTempPosition + Vector3.Transform(new Vector3(x, targetCamOffset.Y, z), aimRotation), CameraRadius, player!, transform);
 
     // ---- goals ----
 
