@@ -42,7 +42,7 @@ public static class HeliAudio
         });
     }
 
-    /// <summary>A short crack: noise and a falling tone, with a few echoing tails.</summary>
+    /// <summary>A short crack: noise over a falling tone.</summary>
     static AudioClip Shot(string name, float seconds, float hertz, float loud, int seed)
     {
         var noise = new Noise(seed);

@@ -44,7 +44,7 @@ public sealed class HeliBoarding : Behaviour
 
     /// <summary>How near the hull the robot must stand, in metres: the hull is the line from
     /// <see cref="HullFront"/> to <see cref="HullBack"/> along the helicopter's own forward axis.</summary>
-    public float BoardReach = 3.5f;
+    public float BoardReach = 4.5f;
     public float HullFront = 3f, HullBack = -7f;
     /// <summary>Highest gap under the skids, and highest speed, at which the robot may get out.</summary>
     public float LeaveClearance = 2f;

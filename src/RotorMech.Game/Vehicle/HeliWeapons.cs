@@ -39,7 +39,6 @@ public sealed class HeliWeapons : Behaviour
     public AudioClip? BlastSound;
 
     HeliController? controller;
-    Random? random;
     readonly Collider[] nearby = new Collider[64];
 
     protected override void Awake()
@@ -47,10 +46,6 @@ public sealed class HeliWeapons : Behaviour
         _heli = transform.parent?.gameObject;
         controller = _heli?.GetComponent<HeliController>();
     }
-
-    Random Rng => random ??= new Random(InstanceId);
-
-    float Range(float min, float max) => min + (float)Rng.NextDouble() * (max - min);
 
     protected override void Update()
     {
@@ -88,7 +83,7 @@ public sealed class HeliWeapons : Behaviour
     {
         if (pivot.GetComponent<AudioSource>() is { } sound)
         {
-            sound.pitch = Range(minPitch, maxPitch);
+            sound.pitch = Rng.Range(minPitch, maxPitch);
             sound.Play();
         }
         pivot.GetComponent<ParticleSystem>()?.Emit(1);
