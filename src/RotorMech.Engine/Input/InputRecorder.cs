@@ -54,7 +54,7 @@ public sealed class InputRecorder : IEngineSystem
             screenH = screen.Height;
             Line("screen").Append(screenW).Append(' ').Append(screenH).Append('\n');
         }
-        float dt = ctx.Time.unscaledDeltaTime;
+        float dt = Math.Min(ctx.Time.unscaledDeltaTime, InputScript.MaxFrameSeconds);
         Line("frame").Append(InputScript.Format(dt)).Append('\n');
         clock += dt;
         Frames++;

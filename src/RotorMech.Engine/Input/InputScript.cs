@@ -47,6 +47,8 @@ public sealed class InputScript
     /// <summary>Scripts are outside input: bounded before they are read.</summary>
     public const long MaxBytes = 64L * 1024 * 1024;
     const int MaxLineLength = 4096;
+    /// <summary>The longest frame a script may hold (a window dragged about, a machine asleep).</summary>
+    public const float MaxFrameSeconds = 600f;
     public const string Header = "# RotorMech input script: TIME VERB ARGUMENTS, one event a line (see InputScript)";
 
     public IReadOnlyList<InputEvent> Events => events;
@@ -110,8 +112,9 @@ public sealed class InputScript
         switch (parts[1])
         {
             case "frame":
-                if (args.Length == 1 && Num(args[0], 1e-6f, 1f, out float dt)) return new(time, InputVerb.Frame, X: dt);
-                problem = "frame wants one frame time in seconds (0 < t ≤ 1)";
+                // 0 for a frame held while the window was in the background; long ones for hitches.
+                if (args.Length == 1 && Num(args[0], 0f, MaxFrameSeconds, out float dt)) return new(time, InputVerb.Frame, X: dt);
+                problem = $"frame wants one frame time in seconds (0 … {MaxFrameSeconds})";
                 return default;
             case "key":
                 if (args.Length == 2 && Name<KeyCode>(args[0], out var key) && key != KeyCode.None && UpDown(args[1], out bool kd))
