@@ -8,7 +8,7 @@ namespace RotorMech.Game.Frontend;
 
 /// <summary>
 /// The on-screen controls' own parent group, shown as the settings say: always, never, or once
-/// the screen has been touched (or clicked with the cursor free). While they are hidden a strip of
+/// the screen has been touched (or clicked in play with the cursor free). While they are hidden a strip of
 /// key hints takes their place. Hidden controls still answer their keys; only their looks and
 /// their touches go. The panel groups above them are left as they are.
 /// </summary>
@@ -48,7 +48,8 @@ public sealed class TouchControlsGroup : Behaviour
     protected override void Update()
     {
         if (touched || GameSettings.TouchControls != TouchControlsMode.AfterTouch) return;
-        if (EngineInput.touchCount > 0 && !EngineInput.cursorCaptured)
+        // A click on a dialog of the frozen game is the mouse at work, not a call for the controls.
+        if (EngineInput.touchCount > 0 && !EngineInput.cursorCaptured && Time.timeScale > 0f)
         {
             touched = true;
             Refresh();

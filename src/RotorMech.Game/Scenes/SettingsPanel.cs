@@ -84,7 +84,15 @@ public static class SettingsPanel
         float width = (help.sizeDelta.X - 10f) / 2f, y = help.anchoredPosition.Y;
         help.sizeDelta = new Vector2(width, help.sizeDelta.Y);
         help.anchoredPosition = new Vector2(-(width + 10f) / 2f, y);
-        var open = MenuKit.Button(pauseCard, "Settings", "Settings", UiFactory.Center, new Vector2(width, help.sizeDelta.Y), new Vector2((width + 10f) / 2f, y), FrontEndArt.Graphite);
+        // Dressed like the card's quieter buttons.
+        var quiet = pauseCard.Find("Quit")?.GetComponent<Image>()?.color ?? FrontEndArt.Quiet;
+        var open = MenuKit.Button(pauseCard, "Settings", "Settings", UiFactory.Center, new Vector2(width, help.sizeDelta.Y), new Vector2((width + 10f) / 2f, y), quiet);
+        if (help.transform.Find("Text")?.GetComponent<Text>() is { } helpLabel)
+        {
+            var label = open.transform.Find("Text")!.GetComponent<Text>()!;
+            label.color = helpLabel.color;
+            label.fontSize = helpLabel.fontSize;
+        }
         open.onClick.AddListener(() => built.Panel.SetActive(true));
         var focus = MenuKit.Focus(canvas, built.Layers);
         built.Panel.GetComponent<SettingsScreen>()!.focus = focus;

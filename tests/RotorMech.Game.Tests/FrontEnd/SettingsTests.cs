@@ -157,8 +157,15 @@ public sealed class SettingsTests : IDisposable
         Assert.True(hints.activeSelf);
         Assert.Contains("Space jump", group.keyHintText!.text);
 
-        // A touch while the cursor is free (Alt held) brings them up.
+        // A click on a dialog of the frozen game does not; a touch in play with the cursor free (Alt held) does.
         var input = rig.Host.Context.Input;
+        Time.timeScale = 0f;
+        input.SetTouch(0, new Vector2(640f, 360f));
+        rig.Host.Step(2);
+        input.EndTouch(0);
+        rig.Host.Step(2);
+        Assert.Equal(0f, group.group.alpha);
+        Time.timeScale = 1f;
         input.SetKey(KeyCode.LeftAlt, true);
         rig.Host.Step();
         input.SetTouch(0, new Vector2(640f, 360f));
