@@ -46,6 +46,9 @@ public static class RaylibInputBackend
             Raylib.SetExitKey(KeyboardKey.Null);
         }
 
+        // Drained every frame, so that clicks made in other windows meanwhile never arrive later as ours.
+        PollClicks();
+
         var screen = ctx.GetService<ScreenState>();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w > 0 && h > 0) { screen.Width = w; screen.Height = h; }
@@ -100,7 +103,7 @@ public static class RaylibInputBackend
 
     /// <summary>Button states from raylib, and from the X event queue the clicks that came and went
     /// between two frames: those reach the game as a press and a release in one frame.</summary>
-    static void ReadMouseButtons(InputState s, int w, int h)
+    static void PollClicks()
     {
         if (!clicksOpened)
         {
@@ -108,6 +111,10 @@ public static class RaylibInputBackend
             clicks = X11ButtonEvents.TryOpen();
         }
         clicks?.Poll();
+    }
+
+    static void ReadMouseButtons(InputState s, int w, int h)
+    {
         var m = Raylib.GetMousePosition();
         // The X queue hears every window's clicks: only those on ours count.
         bool overWindow = cursorDisabled || (m.X >= 0f && m.Y >= 0f && m.X < w && m.Y < h);
