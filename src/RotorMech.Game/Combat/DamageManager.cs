@@ -32,6 +32,11 @@ public class DamageManager : Behaviour, IMessageReceiver<DamageMessage>, IMessag
     /// <summary>The owner of the last hit-scan hit.</summary>
     public GameObject? LatestHit;
 
+    /// <summary>After every hit that counted, for the flinch, the flash and the sound.</summary>
+    public event Action<DamageManager>? Damaged;
+    /// <summary>Once, as the death is handled, before a drone or an aircraft leaves: the spot for its wreck.</summary>
+    public event Action<DamageManager>? Died;
+
     /// <summary>Alive until the hit that takes <see cref="HP"/> to 0 or below.</summary>
     public bool IsDead => HP <= 0;
 
@@ -77,6 +82,7 @@ public class DamageManager : Behaviour, IMessageReceiver<DamageMessage>, IMessag
         {
             EnemySlider.fillAmount = HP / 100f;
         }
+        Damaged?.Invoke(this);
         if (HP <= 0)
         {
             Log.Info("Dead is Dead");
@@ -88,6 +94,7 @@ public class DamageManager : Behaviour, IMessageReceiver<DamageMessage>, IMessag
     public virtual void Dead()
     {
         Log.Info("I have been called by " + gameObject);
+        Died?.Invoke(this);
         var gm = GameManager.Instance;
         if (Player && !Fighters)
         {

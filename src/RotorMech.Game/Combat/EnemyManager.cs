@@ -19,6 +19,11 @@ public class EnemyManager : Behaviour, IMessageReceiver<DamageMessage>
     /// <summary>Set once the enemy has been removed.</summary>
     public bool dead;
 
+    /// <summary>After a hit that lowered the bar.</summary>
+    public event Action<EnemyManager>? Damaged;
+    /// <summary>Once, as the emptied enemy is removed.</summary>
+    public event Action<EnemyManager>? Removed;
+
     protected override void Start() => totalhealth = health;
 
     void IMessageReceiver<DamageMessage>.OnMessage(DamageMessage message) => ApplyDamage(message.Damage);
@@ -34,6 +39,7 @@ public class EnemyManager : Behaviour, IMessageReceiver<DamageMessage>
             GetComponent<MinimapIcon>()?.Hide();
             GetComponent<PathFollower>()?.Stop();
             dead = true;
+            Removed?.Invoke(this);
             Destroy(gameObject);
             return;
         }
@@ -41,5 +47,6 @@ public class EnemyManager : Behaviour, IMessageReceiver<DamageMessage>
         health -= value;
         // A bar over a total of 0 would read NaN; such an enemy shows empty.
         if (health_slider is not null) health_slider.fillAmount = totalhealth > 0f ? health / totalhealth : 0f;
+        Damaged?.Invoke(this);
     }
 }
