@@ -63,3 +63,26 @@ public class BallController : Behaviour
         inputJump = false;
     }
 }
+
+/// <summary>Switches the ball's keys on while the robot stands on the court, off when it leaves.</summary>
+public sealed class BallCourt : Behaviour
+{
+    public BallController? ball;
+    int inside;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!IsRobot(other)) return;
+        inside++;
+        if (ball is not null) ball.enabled = true;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!IsRobot(other)) return;
+        inside = Math.Max(0, inside - 1);
+        if (inside == 0 && ball is not null) ball.enabled = false;
+    }
+
+    static bool IsRobot(Collider c) => c.gameObject.CompareTag("Player") && !c.isTrigger;
+}

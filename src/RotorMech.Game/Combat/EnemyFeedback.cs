@@ -1,6 +1,7 @@
 using RotorMech.Engine;
 using RotorMech.Engine.Animation;
 using RotorMech.Engine.Audio;
+using RotorMech.Engine.Packages;
 using RotorMech.Engine.Rendering;
 using RotorMech.Game.Content;
 
@@ -79,6 +80,9 @@ public class EnemyFeedback : Behaviour
         if (u.Fighters || u.Dron || u.RobotFly) EnemyEffects.AirWreck(transform.position, WreckSize);
         else
         {
+            // A fallen walker walks no more.
+            GetComponent<PathFollower>()?.Stop();
+            if (GetComponent<HulkAttack>() is { } hulk) hulk.enabled = false;
             EnemyEffects.Smoulder(transform, WreckSize);
             AudioSource.PlayClipAtPoint(EnemySounds.Collapse, transform.position, 0.8f);
         }

@@ -178,7 +178,7 @@ public static class WeaponContent
     // ---- parts ----
 
     /// <summary>A projectile's root: tag, layer, a fast gravity-free body with a small sphere, a pool entry.</summary>
-    static void Projectile(GameObject go, float radius)
+    internal static void Projectile(GameObject go, float radius)
     {
         go.tag = ProjectileTag;
         go.layer = ProjectileLayer;
@@ -200,7 +200,7 @@ public static class WeaponContent
         Glow(t, Exhaust, new Vector3(0f, 0f, -length / 2f - 0.05f), new Vector3(0.1f, 0.1f, 0.12f));
     }
 
-    static GameObject Glow(Transform parent, Material m, Vector3 at, Vector3 scale, bool lit = false, PrimitiveType kind = PrimitiveType.Cube)
+    internal static GameObject Glow(Transform parent, Material m, Vector3 at, Vector3 scale, bool lit = false, PrimitiveType kind = PrimitiveType.Cube)
     {
         var g = Primitives.Create(kind, m.name, m, parent);
         g.transform.localPosition = at;

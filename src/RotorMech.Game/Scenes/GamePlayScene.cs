@@ -43,6 +43,10 @@ public static class GamePlayScene
         CreatePlayer();
         HelipadScene.Build();
         CombatSceneContent.Build();
+        PlayerHealthScene.Build();
+        CombatArenaScene.Build();
+        BruteStreetScene.Build();
+        BallCourtScene.Build();
         BuildDialogKeys(ui);
     }
 

@@ -49,6 +49,7 @@ public class FlightSystem : DamageManager
     public float speedDelta;
 
     Rigidbody? body;
+    Quaternion? autoHeading;
 
     /// <summary>Replaces the damage receiver's start: no name logged, no animator taken.</summary>
     protected override void Start()
@@ -145,34 +146,47 @@ public class FlightSystem : DamageManager
         IsLanding = false;
     }
 
-    /// <summary>Computer-flown aircraft: turns toward <see cref="PositionTarget"/> (when it is to be
-    /// followed) and returns the velocity along the new nose.</summary>
+    /// <summary>Steepest bank of a computer-flown turn, degrees.</summary>
+    public const float AutoPilotMaxBank = 60f;
+    /// <summary>Degrees a computer-flown aircraft turns per second for each unit of <see cref="RotationSpeed"/>.</summary>
+    public const float AutoPilotTurnPerSpeed = 9f;
+
+    /// <summary>Computer-flown aircraft. The aim point <see cref="positionTarget"/> trails
+    /// <see cref="PositionTarget"/> by <see cref="DampingTarget"/>; the nose turns toward it at a
+    /// fixed rate (<see cref="RotationSpeed"/> × 9 degrees a second), banking into the turn by how
+    /// far the aim point lies to the side, up to 60°. A target behind is reached by the same turn
+    /// carried on, a loop rather than a flip. Without a target to follow it flies straight on.</summary>
     Vector3 AutoPilotStep(float h)
     {
         var b = body!;
+        var pos = transform.position;
         if (FollowTarget)
         {
-            var forward = Vector3.Transform(Vector3.UnitZ, b.rotation);
-            var toTarget = Mathx.NormalizedOrZero(PositionTarget - transform.position);
-            float c = Vector3.Dot(forward, toTarget);
-            float k;
-            if (c > 0.3f)
+            if (positionTarget == Vector3.Zero) positionTarget = PositionTarget;
+            positionTarget = Mathx.Lerp(positionTarget, PositionTarget, h * DampingTarget);
+            // The heading without the bank: the bank is shown on top of it.
+            var heading = autoHeading ??= Mathx.LookRotation(Vector3.Transform(Vector3.UnitZ, b.rotation), Vector3.UnitY);
+            var to = positionTarget - pos;
+            if (to.LengthSquared() > 1e-4f)
             {
-                positionTarget = Mathx.Lerp(positionTarget, PositionTarget, h * DampingTarget);
-                k = 0.1f;
+                var dir = Vector3.Normalize(to);
+                var forward = Vector3.Transform(Vector3.UnitZ, heading);
+                // Straight behind there is no side to turn to: take the right.
+                if (Vector3.Dot(forward, dir) < -0.999f) dir = Vector3.Transform(Vector3.UnitX, heading);
+                var wanted = Mathx.LookRotation(dir, Vector3.UnitY);
+                float angle = Mathx.Angle(heading, wanted);
+                float step = RotationSpeed * AutoPilotTurnPerSpeed * h;
+                heading = angle <= step ? wanted : Mathx.Slerp(heading, wanted, step / angle);
+                var side = Vector3.Transform(dir, Quaternion.Inverse(heading)).X;
+                float bank = -Math.Clamp(side * 2f, -1f, 1f) * AutoPilotMaxBank;
+                roll = Mathx.Lerp(roll, bank, h * 3f);
             }
-            else
-            {
-                var r = Vector3.Reflect(toTarget, forward);
-                positionTarget = Mathx.Slerp(positionTarget, transform.position + new Vector3(0.3f * r.X, 0.5f * r.Y, r.Z), h * DampingTarget);
-                k = 0.05f;
-                if (c < -0.9f) positionTarget.Y += 0.1f;
-            }
-            var local = Vector3.Transform(Mathx.NormalizedOrZero(positionTarget - transform.position), Quaternion.Inverse(b.rotation));
-            var turned = Mathx.Nlerp(b.rotation, mainRot, k * RotationSpeed * h);
-            turned = Quaternion.Normalize(turned * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, local.X * -150f * SpeedRoll * h * Mathx.Deg2Rad));
-            b.MoveRotation(turned);
-            return Vector3.Transform(Vector3.UnitZ, turned) * VelocitySpeed;
+            else roll = Mathx.Lerp(roll, 0f, h * 3f);
+            mainRot = heading;
+            autoHeading = heading;
+            var shown = Quaternion.Normalize(heading * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * Mathx.Deg2Rad));
+            b.MoveRotation(shown);
+            return Vector3.Transform(Vector3.UnitZ, heading) * VelocitySpeed;
         }
         return Vector3.Transform(Vector3.UnitZ, b.rotation) * VelocitySpeed;
     }

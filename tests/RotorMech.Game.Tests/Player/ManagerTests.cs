@@ -104,8 +104,9 @@ public sealed class ManagerTests : IDisposable
         var text = s.Manager.Sonar_Text!;
         var panel = text.transform.parent!.gameObject;
         var sphere = s.Sonar.transform;
-        // Only these two: the practice range's targets would count too.
+        // Only these two: the practice range's targets and the free-roam enemies would count too.
         GameObject.Find(CombatSceneContent.RangeName)!.SetActive(false);
+        foreach (var name in CombatArenaScene.FreeRoamCombat) GameObject.Find(name)!.SetActive(false);
         foreach (var (name, at) in new[] { ("Drone", new Vector3(20f, 2f, 30f)), ("Tank", new Vector3(-25f, 0.5f, -30f)) })
         {
             var enemy = GameObject.Create(name, at);

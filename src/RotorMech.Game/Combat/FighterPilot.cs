@@ -1,0 +1,62 @@
+using System.Numerics;
+using RotorMech.Engine;
+using RotorMech.Game.Vehicle;
+
+namespace RotorMech.Game.Combat;
+
+/// <summary>
+/// Flies a fighter after the player's current form on its flight system's autopilot and fires its
+/// guns while the player is ahead and in range. It aims a little above its quarry and never lower
+/// than <see cref="MinAltitude"/>, so the chase ends in passes overhead, not in the ground.
+/// </summary>
+public class FighterPilot : Behaviour
+{
+    public FlightSystem? Flight;
+    public WeaponLauncher[] Guns = [];
+    public Transform? Player;
+    public Transform? PlayerFigit;
+    public float Range = 140f;
+    /// <summary>Cosine of the cone in front inside which it fires.</summary>
+    public float FireCone = 0.96f;
+    public float MinAltitude = 18f;
+    public float AimAbove = 4f;
+    /// <summary>Where it patrols; it breaks off a chase that leads farther than <see cref="Leash"/> from here.</summary>
+    public Vector3 Home;
+    public float Leash = 260f;
+    public float PatrolRadius = 70f, PatrolHeight = 45f;
+
+    readonly List<GameObject> scratch = new();
+
+    protected override void Start()
+    {
+        Flight ??= GetComponent<FlightSystem>();
+        if (Flight is not null) { Flight.AutoPilot = true; Flight.FollowTarget = true; }
+    }
+
+    protected override void Update()
+    {
+        if (Flight is null) return;
+        if (Player is null || !Player) Player = EnemyTargeting.FindRobot(scratch)?.transform;
+        if (PlayerFigit is null || !PlayerFigit) PlayerFigit = EnemyTargeting.FindHelicopter()?.transform;
+        var target = EnemyTargeting.Current(Player, PlayerFigit);
+        Flight.FollowTarget = true;
+        if (target is null || !target || Flat(target.position - Home) > Leash)
+        {
+            // Circle home: aim at a point a quarter of the way round ahead.
+            var from = transform.position - Home;
+            float a = MathF.Atan2(from.X, from.Z) + MathF.PI / 2f;
+            Flight.PositionTarget = Home + new Vector3(MathF.Sin(a) * PatrolRadius, PatrolHeight, MathF.Cos(a) * PatrolRadius);
+            return;
+        }
+        var aim = target.position + new Vector3(0f, AimAbove, 0f);
+        aim.Y = MathF.Max(aim.Y, MinAltitude);
+        Flight.PositionTarget = aim;
+
+        var d = target.position - transform.position;
+        float dist = d.Length();
+        if (dist < Range && dist > 1e-3f && Vector3.Dot(d / dist, transform.forward) > FireCone)
+            foreach (var gun in Guns) gun.Shoot();
+    }
+
+    static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+}

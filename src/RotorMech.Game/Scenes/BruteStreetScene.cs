@@ -1,0 +1,45 @@
+using System.Numerics;
+using RotorMech.Engine;
+using RotorMech.Engine.Rendering;
+using RotorMech.Game.Combat;
+using RotorMech.Game.Content;
+
+namespace RotorMech.Game.SceneBuilders;
+
+/// <summary>The south street: parked cars on a loop that a brute walks for ever, smashing them.</summary>
+public static class BruteStreetScene
+{
+    public const string StreetName = "Brute Street";
+    /// <summary>The brute's loop, walked in this order.</summary>
+    public static readonly Vector3[] Path = [new(-30f, 0f, -78f), new(50f, 0f, -78f), new(50f, 0f, -92f), new(-30f, 0f, -92f)];
+    /// <summary>Where the cars are parked, on the loop, nose along the street.</summary>
+    public static readonly Vector3[] CarSpots = [new(-5f, 0f, -78f), new(22f, 0f, -78f), new(36f, 0f, -92f), new(5f, 0f, -92f)];
+
+    static readonly Material Road = new(new Color(0.2f, 0.2f, 0.22f), "Street asphalt");
+    static readonly Material Line = new(new Color(0.9f, 0.9f, 0.85f), "Lane mark");
+
+    public static void Build()
+    {
+        var root = new GameObject(StreetName);
+        var street = new GameObject(StreetName + " Props", root.transform);
+        for (int z = 0; z < 2; z++)
+        {
+            float zc = z == 0 ? -78f : -92f;
+            var lane = Primitives.Create(PrimitiveType.Cube, "Street", Road, street.transform);
+            lane.transform.position = new Vector3(10f, 0.015f, zc);
+            lane.transform.localScale = new Vector3(90f, 0.02f, 7f);
+            lane.GetComponent<MeshRenderer>()!.castShadows = false;
+            for (int i = 0; i < 9; i++)
+            {
+                var mark = Primitives.Create(PrimitiveType.Cube, "Lane Mark", Line, street.transform);
+                mark.transform.position = new Vector3(-30f + i * 10f, 0.03f, zc);
+                mark.transform.localScale = new Vector3(4f, 0.01f, 0.25f);
+                mark.GetComponent<MeshRenderer>()!.castShadows = false;
+            }
+        }
+        var along = Mathx.LookRotation(Vector3.UnitX);
+        for (int i = 0; i < CarSpots.Length; i++) StreetCars.Car(CarSpots[i], along, i).transform.SetParent(street.transform, true);
+        root.AddComponent<CombatArena>(a => { a.content = street; a.RespawnSeconds = 30f; })
+            .AddSlot(() => EnemyPrefabs.Brute(Path[0], along, Path));
+    }
+}

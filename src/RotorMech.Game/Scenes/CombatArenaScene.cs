@@ -1,0 +1,90 @@
+using System.Numerics;
+using RotorMech.Engine;
+using RotorMech.Engine.Physics;
+using RotorMech.Engine.Rendering;
+using RotorMech.Game.Combat;
+using RotorMech.Game.Content;
+
+namespace RotorMech.Game.SceneBuilders;
+
+/// <summary>
+/// Free-roam fighting east of the start: the arena (three gunners and two drones behind low
+/// cover), the heavy yard (the big robot), and the sky over the arena (two high drones, a flying
+/// robot on patrol and a fighter circling). Everything respawns and is switched off during missions.
+/// </summary>
+public static class CombatArenaScene
+{
+    public const string ArenaName = "Combat Arena", HeavyYardName = "Heavy Yard", SkyName = "Arena Sky";
+    public static readonly Vector3 ArenaCentre = new(80f, 0f, 5f);
+    public static readonly Vector3 HeavyYardCentre = new(95f, 0f, -32f);
+    public const float ArenaSize = 36f;
+    /// <summary>Every piece of free-roam fighting, by the name of its root.</summary>
+    public static readonly string[] FreeRoamCombat = [ArenaName, HeavyYardName, SkyName, BruteStreetScene.StreetName];
+
+    public static readonly Vector3[] GunnerSpots = [new(88f, 0f, -3f), new(92f, 0f, 8f), new(86f, 0f, 17f)];
+    public static readonly Vector3[] DroneSpots = [new(76f, 6f, -6f), new(78f, 7f, 16f)];
+    public static readonly Vector3[] SkyDroneSpots = [new(70f, 24f, -12f), new(92f, 26f, 22f)];
+    public static readonly Vector3 FighterStart = new(80f, 50f, -60f);
+
+    static readonly Material Floor = new(new Color(0.42f, 0.41f, 0.4f), "Arena floor");
+    static readonly Material Stripe = new(new Color(0.85f, 0.23f, 0.23f), "Arena stripe");
+    static readonly Material Barrier = new(new Color(0.62f, 0.6f, 0.56f), "Barrier");
+    static readonly Material Hazard = new(new Color(0.95f, 0.76f, 0.19f), "Hazard yellow");
+
+    public static void Build()
+    {
+        var targets = PlayerHealthScene.Targets();
+        // Enemies face west, toward where the player comes from.
+        var west = Mathx.LookRotation(-Vector3.UnitX);
+
+        var arena = Arena(ArenaName, ArenaCentre, ArenaSize);
+        foreach (var at in GunnerSpots) arena.AddSlot(() => EnemyPrefabs.GroundRobot(at, west, targets));
+        foreach (var at in DroneSpots) arena.AddSlot(() => EnemyPrefabs.Drone(at, west, targets));
+
+        var yard = Arena(HeavyYardName, HeavyYardCentre, 22f);
+        yard.RespawnSeconds = 25f;
+        yard.AddSlot(() => EnemyPrefabs.BigRobot(HeavyYardCentre + new Vector3(4f, 0f, 0f), west, targets));
+
+        var sky = new GameObject(SkyName).AddComponent<CombatArena>(a => a.RespawnSeconds = 20f);
+        foreach (var at in SkyDroneSpots) sky.AddSlot(() => EnemyPrefabs.Drone(at, west, targets));
+        var patrolCentre = ArenaCentre + new Vector3(0f, 14f, 0f);
+        var patrol = new List<Vector3>();
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.Tau / 8f;
+            patrol.Add(patrolCentre + new Vector3(MathF.Sin(a) * 22f, (i % 2) * 3f, MathF.Cos(a) * 22f));
+        }
+        sky.AddSlot(() => EnemyPrefabs.FlyingRobot(patrol[0], west, targets, patrol));
+        sky.AddSlot(() => EnemyPrefabs.Fighter(FighterStart, Quaternion.Identity, targets, ArenaCentre, leash: 75f));
+    }
+
+    /// <summary>A square of darker concrete with a red edge, cover blocks and barrels.</summary>
+    static CombatArena Arena(string name, Vector3 centre, float size)
+    {
+        var root = new GameObject(name);
+        var content = new GameObject(name + " Props", root.transform);
+        Box(content.transform, "Floor", Floor, centre + new Vector3(0f, 0.01f, 0f), new Vector3(size, 0.02f, size), collide: false);
+        float h = size / 2f;
+        Box(content.transform, "Edge N", Stripe, centre + new Vector3(0f, 0.02f, h), new Vector3(size, 0.03f, 0.6f), collide: false);
+        Box(content.transform, "Edge S", Stripe, centre + new Vector3(0f, 0.02f, -h), new Vector3(size, 0.03f, 0.6f), collide: false);
+        Box(content.transform, "Edge E", Stripe, centre + new Vector3(h, 0.02f, 0f), new Vector3(0.6f, 0.03f, size), collide: false);
+        Box(content.transform, "Edge W", Stripe, centre + new Vector3(-h, 0.02f, 0f), new Vector3(0.6f, 0.03f, size), collide: false);
+        // Low cover the player can duck behind, on the approach side.
+        for (int i = 0; i < 3; i++)
+        {
+            var at = centre + new Vector3(-h * 0.35f, 0.6f, (i - 1) * size * 0.3f);
+            Box(content.transform, "Cover", Barrier, at, new Vector3(0.8f, 1.2f, 3.2f), collide: true);
+            Box(content.transform, "Cover Stripe", Hazard, at + new Vector3(0f, 0.62f, 0f), new Vector3(0.82f, 0.05f, 3.22f), collide: false);
+        }
+        return root.AddComponent<CombatArena>(a => a.content = content);
+    }
+
+    static void Box(Transform parent, string name, Material m, Vector3 at, Vector3 size, bool collide)
+    {
+        var go = Primitives.Create(PrimitiveType.Cube, name, m, parent);
+        go.transform.position = at;
+        go.transform.localScale = size;
+        go.GetComponent<MeshRenderer>()!.castShadows = collide;
+        if (collide) go.AddComponent<BoxCollider>(b => b.size = Vector3.One);
+    }
+}
