@@ -11,6 +11,8 @@ public class lookatEnemy : Behaviour
     public GameObject? Target;
     public GameObject? TargetFigit;
     public Transform? Self;
+    /// <summary>How far above the target's origin (its feet, for the robot) to look; 0 looks at the origin.</summary>
+    public float AimHeight;
 
     readonly List<GameObject> scratch = new();
 
@@ -30,25 +32,25 @@ public class lookatEnemy : Behaviour
             var robot = EnemyTargeting.FindRobot(scratch);
             if (robot is null) return;
             Target = robot;
-            Look(self, robot);
+            Look(self, robot, AimHeight);
             Log.Info("Name " + robot.name);
         }
         else if ((TargetFigit is null || !TargetFigit) && jet)
         {
             if (EnemyTargeting.FindHelicopter() is not { } heli) return;
             TargetFigit = heli;
-            Look(self, heli);
+            Look(self, heli, AimHeight);
             Log.Info("Name " + heli.name);
         }
         else if (Target is not null && Target && TargetFigit is not null && TargetFigit)
         {
-            Look(self, jet ? TargetFigit : Target);
+            Look(self, jet ? TargetFigit : Target, AimHeight);
         }
     }
 
-    internal static void Look(Transform self, GameObject at)
+    internal static void Look(Transform self, GameObject at, float above = 0f)
     {
-        var d = at.transform.position - self.position;
+        var d = at.transform.position + new Vector3(0f, above, 0f) - self.position;
         if (d.LengthSquared() < 1e-8f) return;
         // Straight up or down the world's up cannot serve as up; any other will.
         var up = MathF.Abs(Vector3.Normalize(d).Y) > 0.999f ? Vector3.UnitZ : Vector3.UnitY;

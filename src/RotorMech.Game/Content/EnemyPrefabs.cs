@@ -25,6 +25,8 @@ public static class EnemyPrefabs
     public const string EnemyTag = ProjectileHitRules.EnemyTag;
     public const float GroundRobotRange = 45f, BigRobotRange = 60f, DroneRange = 50f, FlyingRobotRange = 55f;
     public const int GroundRobotHP = 100, DroneHP = 60, FlyingRobotHP = 80, FighterHP = 100, BruteHP = 100;
+    /// <summary>Guns look this far above the robot's feet: at its chest.</summary>
+    public const float AimHeight = 1.1f;
     static readonly Vector4 IconRed = new(0.95f, 0.2f, 0.2f, 1f);
 
     static readonly Material BoltCore = new(new Color(1f, 0.55f, 0.35f), "Enemy bolt") { emissionColor = new Color(1f, 0.35f, 0.15f), unlit = true };
@@ -63,7 +65,7 @@ public static class EnemyPrefabs
         var bar = Bar(go);
         go.AddComponent<DamageManager>(d => { d.HP = GroundRobotHP; d.EnemySlider = bar; });
         Launcher(muzzle, go, EnemyBolt, fireRate: 0.7f, spread: 3f);
-        muzzle.gameObject.AddComponent<lookatEnemy>();
+        muzzle.gameObject.AddComponent<lookatEnemy>(l => l.AimHeight = AimHeight);
         go.AddComponent<RobotControler>(c => { c.Range = GroundRobotRange; c.PlayerFigit = targets.Helicopter?.gameObject; c.Player = targets.Robot?.gameObject; });
         Icon(go, MinimapIconShape.Square, 11f);
         Feedback(go, 1f, 2.3f, bar);
@@ -83,7 +85,7 @@ public static class EnemyPrefabs
         for (int i = 0; i < 4; i++)
         {
             launchers[i] = Launcher(pods[i], go, EnemyRocket, fireRate: 1.6f, spread: 2f);
-            pods[i].gameObject.AddComponent<lookatEnemy>();
+            pods[i].gameObject.AddComponent<lookatEnemy>(l => l.AimHeight = AimHeight);
         }
         go.AddComponent<RobotControler>(c =>
         {
@@ -111,7 +113,7 @@ public static class EnemyPrefabs
         Animated(go, EnemyAnimators.Drone());
         go.AddComponent<DamageManager>(d => { d.HP = DroneHP; d.Dron = true; });
         Launcher(gun, go, EnemyBolt, fireRate: 0.2f, spread: 2f);
-        gun.gameObject.AddComponent<lookatEnemy>();
+        gun.gameObject.AddComponent<lookatEnemy>(l => l.AimHeight = AimHeight);
         go.AddComponent<AiContorlar>(c => { c.Range = DroneRange; c.Player = targets.Robot; c.PlayerFigit = targets.Helicopter; });
         Hum(go, EnemySounds.DroneWhine, 0.5f);
         Icon(go, MinimapIconShape.Diamond, 11f);
@@ -132,7 +134,7 @@ public static class EnemyPrefabs
         aim.transform.localPosition = new Vector3(0f, 1.5f, 0.3f);
         var launcher = Launcher(aim.transform, go, EnemyBolt, fireRate: 0.3f, spread: 2.5f);
         launcher.MissileOuter = hands;
-        aim.AddComponent<lookatEnemy>();
+        aim.AddComponent<lookatEnemy>(l => l.AimHeight = AimHeight);
         foreach (var j in jets) Trail(j, 0.5f, 0.18f);
         go.AddComponent<PathFollower>(p => { p.waypoints = [.. path]; p.speed = 5f; p.loop = true; p.turnSpeed = 90f; });
         go.AddComponent<AiContorlar>(c => { c.Range = FlyingRobotRange; c.Player = targets.Robot; c.PlayerFigit = targets.Helicopter; });
