@@ -157,14 +157,17 @@ internal sealed class BodyInterpolation : IEngineSystem
         try
         {
             drawing = true;
-            // Parents first, so that a child's drawn world pose is set under its parent's.
+            // Decided for all before any moves: a parent's drawn pose changes its children's versions.
             foreach (var p in poses)
             {
                 p.swapped = false;
-                p.restampAfterRestore = false;
-                if (!p.Follows) continue;
+                p.restampAfterRestore = p.Follows;
+            }
+            // Parents first, so that a child's drawn world pose is set under its parent's.
+            foreach (var p in poses)
+            {
+                if (!p.restampAfterRestore) continue;
                 p.Blend(alpha, out var pos, out var rot);
-                p.restampAfterRestore = true;
                 if (pos == p.t.position && rot == p.t.rotation) continue;
                 p.realLocalPos = p.t.localPosition;
                 p.realLocalRot = p.t.localRotation;

@@ -64,6 +64,27 @@ public class InterpolationTests
     }
 
     [Fact]
+    public void A_body_riding_under_another_interpolated_body_is_drawn_between_its_own_poses()
+    {
+        using var g = new Glider(144f, interpolate: true, new Vector3(5f, 0f, 0f));
+        var rider = Kit.Ball("Rider", new Vector3(0f, 8f, 0f));
+        rider.transform.SetParent(g.body.transform);
+        var rb = rider.GetComponent<Rigidbody>()!;
+        rb.useGravity = false;
+        rb.interpolation = RigidbodyInterpolation.Interpolate;
+        rb.velocity = new Vector3(0f, 0f, 3f);
+        g.probe.watched = rider.transform;
+        g.host.StepSeconds(0.1f);
+        var last = g.probe.seen;
+        for (int i = 0; i < 30; i++)
+        {
+            g.host.Step();
+            Assert.Equal(3f / 144f, g.probe.seen.Z - last.Z, 4);
+            last = g.probe.seen;
+        }
+    }
+
+    [Fact]
     public void Drawing_between_the_steps_leaves_the_simulation_exactly_as_it_is_without()
     {
         static List<(Vector3, Quaternion)> Run(bool interpolate)
