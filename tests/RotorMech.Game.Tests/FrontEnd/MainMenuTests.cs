@@ -130,5 +130,16 @@ public class MainMenuTests
         Assert.False(store.activeSelf);
         Assert.False(Panel("ExitDialogue").activeSelf);
         Assert.Equal("Store", focus.current!.name);
+
+        // The gamepad does the same with its d-pad and A.
+        rig.Input.SetGamepad(true, "pad");
+        foreach (var b in new[] { GamepadButton.DpadDown, GamepadButton.South })
+        {
+            rig.Input.SetGamepadButton(b, true);
+            rig.Host.Step();
+            rig.Input.SetGamepadButton(b, false);
+            rig.Host.Step();
+        }
+        Assert.True(Panel(SettingsPanel.PanelName).activeSelf);
     }
 }
