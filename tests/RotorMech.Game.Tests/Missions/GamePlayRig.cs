@@ -54,15 +54,22 @@ sealed class GamePlayRig : IDisposable
     /// walks it forward on the stick until <paramref name="until"/> holds (at most a few seconds).</summary>
     public bool WalkInto(Vector3 target, Func<bool> until, float runUp = 5f)
     {
+        StandBefore(target, runUp);
+        VirtualInput.SetAxis("Vertical", 1f);
+        try { return Host.RunUntil(until, 3f + runUp / RobotAnimator.WalkMetresPerSecond); }
+        finally { VirtualInput.SetAxis("Vertical", 0f); }
+    }
+
+    /// <summary>Stands the player <paramref name="runUp"/> metres short of <paramref name="target"/>,
+    /// facing it, with the camera looking the same way (so that forward walks there).</summary>
+    public static void StandBefore(Vector3 target, float runUp = 5f)
+    {
         var p = Player.transform;
         var from = p.position;
         var dir = new Vector3(target.X - from.X, 0f, target.Z - from.Z);
         dir = dir.LengthSquared() > 1e-4f ? Vector3.Normalize(dir) : Vector3.UnitZ;
         p.SetPositionAndRotation(new Vector3(target.X, 0f, target.Z) - dir * runUp, Mathx.LookRotation(dir));
         LookAlong(dir);
-        VirtualInput.SetAxis("Vertical", 1f);
-        try { return Host.RunUntil(until, 3f + runUp / RobotAnimator.WalkMetresPerSecond); }
-        finally { VirtualInput.SetAxis("Vertical", 0f); }
     }
 
     /// <summary>The robot walks where its camera looks: turn the camera to look along <paramref name="dir"/>.</summary>
