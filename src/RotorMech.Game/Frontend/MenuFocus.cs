@@ -39,7 +39,7 @@ public sealed class MenuFocus : Behaviour
     /// the key that ended it does nothing more.</summary>
     public int holdUntilFrame = -1;
 
-    const float RepeatDelay = 0.4f, RepeatRate = 0.12f, StickThreshold = 0.5f, SliderStep = 0.1f;
+    const float RepeatDelay = 0.4f, RepeatRate = 0.12f, StickThreshold = 0.5f, SliderStep = 0.05f;
 
     Layer? lastLayer;
     Vector2 heldDir;
@@ -168,7 +168,8 @@ public sealed class MenuFocus : Behaviour
 
         if (current is Slider slider && dir.Y == 0f)
         {
-            float step = slider.wholeNumbers ? 1f : (slider.maxValue - slider.minValue) * SliderStep;
+            float step = (slider.maxValue - slider.minValue) * SliderStep;
+            if (slider.wholeNumbers) step = MathF.Max(1f, MathF.Round(step));
             slider.value += dir.X * step;
             return;
         }

@@ -38,6 +38,12 @@ public sealed class SettingsTests : IDisposable
             rig.Press(FrontEndRig.ButtonNamed("FrameCounter", panel));
             rig.Press(FrontEndRig.ButtonNamed("InvertY", panel));
 
+            // The keyboard moves a focused slider: the focus opens on the first one.
+            Assert.Equal("MasterVolume", FrontEndRig.Find<MenuFocus>().current!.name);
+            rig.Tap(KeyCode.LeftArrow);
+            Assert.Equal(35, GameSettings.MasterVolume);
+            rig.Tap(KeyCode.RightArrow);
+
             var audio = rig.Host.Context.GetService<AudioSystem>();
             var screen = rig.Host.Context.GetService<ScreenState>();
             Assert.Equal(0.4f, audio.MasterVolume, 3);
