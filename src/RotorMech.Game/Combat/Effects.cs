@@ -13,7 +13,8 @@ static class EffectSound
     public static void Play(Behaviour effect, AudioClip[] sounds, ref AudioSource? source)
     {
         if (sounds.Length == 0) return;
-        source ??= effect.GetComponent<AudioSource>() ?? effect.gameObject.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.spatialBlend = 1f; });
+        // Heard across the map: a hit or a blast far off is still something the player caused.
+        source ??= effect.GetComponent<AudioSource>() ?? effect.gameObject.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.spatialBlend = 1f; a.minDistance = 15f; a.maxDistance = 500f; });
         if (source.isActiveAndEnabled) source.PlayOneShot(sounds[Rng.Range(0, sounds.Length)]);
     }
 }
