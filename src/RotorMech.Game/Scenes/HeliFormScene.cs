@@ -25,6 +25,7 @@ public static class HeliFormScene
 
         var start = robot.Robot.transform;
         var jet = HeliFormPrefab.Create(start.position + new Vector3(0f, Transformation.JetAltitude, 0f), start.rotation, warning: null);
+        HeliFormWeapons.Arm(jet.Jet);
         var jetHud = JetHud.Build(hud, jet.Pilot);
         TouchControlsGroup.Attach(jetHud);
         jet.Altitude.warning = jetHud.LowAltitudeWarning;
