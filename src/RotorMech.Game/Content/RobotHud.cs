@@ -121,7 +121,7 @@ public static class RobotHud
         return button;
     }
 
-    internal static Image Gauge(Transform parent, string name, string label, Vector2 position, Color color)
+    static Image Gauge(Transform parent, string name, string label, Vector2 position, Color color)
     {
         var back = UiFactory.CreateImage(parent, name + " Back", UiFactory.BottomLeft, new Vector2(260f, 26f), position, new Color(0f, 0f, 0f, 0.45f));
         back.raycastTarget = false;

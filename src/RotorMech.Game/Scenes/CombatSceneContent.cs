@@ -4,7 +4,6 @@ using RotorMech.Engine.Physics;
 using RotorMech.Engine.Rendering;
 using RotorMech.Game.Combat;
 using RotorMech.Game.Content;
-using RotorMech.Game.State;
 
 namespace RotorMech.Game.SceneBuilders;
 
@@ -40,22 +39,6 @@ public static class CombatSceneContent
             crate.AddComponent<Rigidbody>(r => r.mass = 15f);
         }
         range.AddComponent<PracticeRange>(r => r.content = content);
-        GivePlayerHitPoints();
-    }
-
-    /// <summary>The robot's hit points, shown on a HEALTH gauge above its other two.</summary>
-    static void GivePlayerHitPoints()
-    {
-        var player = GameObject.FindWithTag("Player");
-        if (player is null || player.GetComponent<DamageManager>() is not null) return;
-        var gauges = GameObject.Find("SprintSlider Back")?.transform.parent;
-        var bar = gauges is null ? null : RobotHud.Gauge(gauges, "HealthBar", "HEALTH", new Vector2(40f, 372f), new Color(0.2f, 0.6f, 0.25f, 0.9f));
-        player.AddComponent<DamageManager>(d =>
-        {
-            d.HP = (int)GameManager.FullHealth;
-            d.Player = true;
-            d.Healthbar = bar;
-        });
     }
 
     /// <summary>A round board on a post, facing the start, tagged as a target.</summary>

@@ -52,6 +52,9 @@ public sealed class RobotWeaponTests : IDisposable
         Assert.Same(box, Blaster.AimObject);
         var aimed = Blaster.AimPoint;
 
+        // One set of hit points: a second receiver would take every hit twice.
+        Assert.Single(s.Robot.GetComponents<DamageManager>());
+
         HoldFire(0.9f);
         s.Host.StepSeconds(0.3f);
         int shots = Blaster.ShotsFired;
