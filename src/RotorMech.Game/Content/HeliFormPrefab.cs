@@ -19,6 +19,7 @@ public sealed class HeliFormRig
     public required FlightSystem Flight;
     public required PlayerController Pilot;
     public required GroundDistance Altitude;
+    public required AirspaceEdge Edge;
     public required HeliFormParts Model;
     public required GameObject Crash;
     public required GameObject Camera;
@@ -81,6 +82,7 @@ public static class HeliFormPrefab
         });
         jet.AddComponent<JetCollision>();
         var altitude = jet.AddComponent<GroundDistance>(g => g.warning = warning);
+        var edge = jet.AddComponent<AirspaceEdge>(e => { e.flight = flight; e.halfSize = SceneBuilders.GamePlayScene.GroundSize / 2f - 1f; });
         jet.AddComponent<RotorSpin>(r => { r.main = model.MainRotor; r.tail = model.TailRotor; r.flight = flight; });
         jet.AddComponent<MinimapIcon>(i => { i.color = new Vector4(0.4f, 0.9f, 1f, 1f); i.shape = MinimapIconShape.Triangle; i.rotateWithObject = true; i.size = 18f; });
         jet.AddComponent<AudioSource>(a => { a.clip = HeliFormSounds.Rotor; a.loop = true; a.volume = 0.35f; a.playOnAwake = true; a.spatialBlend = 0f; });
@@ -95,7 +97,7 @@ public static class HeliFormPrefab
 
         return new HeliFormRig
         {
-            Jet = jet, Body = body, Flight = flight, Pilot = pilot, Altitude = altitude, Model = model,
+            Jet = jet, Body = body, Flight = flight, Pilot = pilot, Altitude = altitude, Edge = edge, Model = model,
             Crash = crash, Camera = rig, View = view,
         };
     }

@@ -17,6 +17,7 @@ public sealed class JetHudControls
     public required Button TransformButton;
     public required Image TransformImage;
     public required GameObject LowAltitudeWarning;
+    public required GameObject EdgeWarning;
 }
 
 /// <summary>
@@ -88,6 +89,11 @@ public static class JetHud
         UiFactory.CreateText(warning.transform, "Text", "LOW ALTITUDE — PULL UP", 30, TextAnchor.MiddleCenter, new Color(1f, 0.9f, 0.85f)).raycastTarget = false;
         warning.gameObject.SetActive(false);
 
+        var edge = UiFactory.CreateImage(canvas, "EdgeWarning", new Vector2(0.5f, 1f), new Vector2(440f, 50f), new Vector2(0f, -186f), new Color(0.55f, 0.4f, 0.02f, 0.8f));
+        edge.raycastTarget = false;
+        UiFactory.CreateText(edge.transform, "Text", "EDGE OF THE MAP — TURNING BACK", 24, TextAnchor.MiddleCenter, new Color(1f, 0.96f, 0.85f)).raycastTarget = false;
+        edge.gameObject.SetActive(false);
+
         return new JetHudControls
         {
             Panel = group,
@@ -98,6 +104,7 @@ public static class JetHud
             TransformButton = button,
             TransformImage = image,
             LowAltitudeWarning = warning.gameObject,
+            EdgeWarning = edge.gameObject,
         };
     }
 }

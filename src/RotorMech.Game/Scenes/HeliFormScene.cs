@@ -29,6 +29,7 @@ public static class HeliFormScene
         var jetHud = JetHud.Build(hud, jet.Pilot);
         TouchControlsGroup.Attach(jetHud);
         jet.Altitude.warning = jetHud.LowAltitudeWarning;
+        jet.Edge.warning = jetHud.EdgeWarning;
         var (morph, ani) = MorphModel.Create();
         // Shown only by the transformation.
         jet.Jet.SetActive(false);

@@ -157,17 +157,29 @@ public sealed class FlightTests : IDisposable
     [Fact]
     public void The_chase_camera_trails_behind_and_above_and_closes_a_gap_the_faster_the_wider_it_is()
     {
-        Defaults();
         s.ToJet();
-        s.Host.StepSeconds(3f);
+        s.Host.StepSeconds(1f);
+        // Held still, the view settles at (−F + 0.5 U) × 10: ten behind, five above, looking ahead.
+        s.Flight.enabled = false;
+        s.Pilot.Active = false;
+        s.JetBody.isKinematic = true;
+        s.Host.StepSeconds(4f);
         var v = s.View;
         var t = s.Jet.transform;
-        var rel = v.ChasePosition - t.position;
-        // About (−F + 0.5 U) × 10: ten behind and five above, a step or two behind the aircraft.
-        Assert.InRange(Vector3.Dot(rel, -t.forward), 9f, 14f);
-        Assert.InRange(Vector3.Dot(rel, t.up), 3.5f, 6f);
+        var settled = t.position + (-t.forward + t.up * 0.5f) * 10f;
+        // The nearer it gets the slower it closes: within half a metre after 4 s.
+        Assert.True(Vector3.Distance(settled, v.ChasePosition) < 0.6f, $"camera at {v.ChasePosition - t.position} from the helicopter");
         var look = Vector3.Normalize(t.position + t.forward * v.Offset.X - v.transform.position);
-        Assert.True(Vector3.Dot(look, v.transform.forward) > 0.98f, "it looks at a point ahead of the helicopter");
+        Assert.True(Vector3.Dot(look, v.transform.forward) > 0.999f, "it looks at a point ahead of the helicopter");
+
+        // 20 away it covers a fifth of the gap in one 0.02 s step; 100 or more away, all of it.
+        foreach (var (gap, left) in new[] { (20f, 16f), (100f, 0f), (150f, 0f) })
+        {
+            var desired = t.position + v.positionTargetUp * v.Offset.Z;
+            v.transform.position = desired + new Vector3(gap, 0f, 0f);
+            s.Host.Step();
+            Assert.Equal(left, Vector3.Distance(desired, v.ChasePosition), 1);
+        }
 
         // Without a target it stays where it is.
         v.Target = null;
@@ -193,5 +205,27 @@ public sealed class FlightTests : IDisposable
         Assert.True(a.GetComponent<Engine.Rendering.Camera>()!.enabled);
         Assert.False(b.GetComponent<Engine.Rendering.Camera>()!.enabled);
         Assert.False(v.GetComponent<Engine.Rendering.Camera>()!.enabled);
+    }
+
+    [Fact]
+    public void Flown_at_the_edge_of_the_map_it_turns_back_by_itself_and_says_so()
+    {
+        s.ToJet();
+        s.JetBody.position = new Vector3(0f, 60f, 70f);
+        var north = Mathx.Euler(0f, 0f, 0f);
+        s.JetBody.rotation = north;
+        s.Flight.mainRot = north;
+        var warning = s.Jet.GetComponent<AirspaceEdge>()!.warning!;
+        s.Robot.Until(() => warning.activeSelf, 1f, "the edge warning");
+        float furthest = 0f;
+        for (int i = 0; i < 400; i++)
+        {
+            s.Host.Step();
+            furthest = MathF.Max(furthest, s.Jet.transform.position.Z);
+        }
+        Assert.True(furthest < 112f, $"it reached z {furthest}, by the wall");
+        Assert.True(s.Jet.transform.position.Z < 90f, "it flies back toward the middle");
+        Assert.False(warning.activeSelf);
+        Assert.Null(JetScene.Gm.GameStatus);
     }
 }

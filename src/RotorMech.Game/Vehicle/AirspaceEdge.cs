@@ -1,0 +1,44 @@
+using System.Numerics;
+using RotorMech.Engine;
+
+namespace RotorMech.Game.Vehicle;
+
+/// <summary>
+/// Near the edge of the map the helicopter turns back toward the middle of its own accord, and
+/// says so: the map ends in invisible walls, and a helicopter flown into one would hang there.
+/// </summary>
+public class AirspaceEdge : Behaviour
+{
+    public FlightSystem? flight;
+    /// <summary>Shown while the helicopter is being turned back.</summary>
+    public GameObject? warning;
+    /// <summary>Half the width of the square map, from its middle to its walls.</summary>
+    public float halfSize = 119f;
+    /// <summary>How far from the walls the turn starts.</summary>
+    public float margin = 50f;
+    /// <summary>Yaw rate added per second at the walls themselves (degrees per physics step, per second).</summary>
+    public float turnRate = 10f;
+
+    protected override void Update()
+    {
+        var f = flight;
+        var p = transform.position;
+        float into = MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) - (halfSize - margin);
+        var forward = new Vector3(transform.forward.X, 0f, transform.forward.Z);
+        var home = new Vector3(-p.X, 0f, -p.Z);
+        bool turning = f != null && f.isActiveAndEnabled && into > 0f && forward.LengthSquared() > 1e-6f
+            && Vector3.Dot(forward, home) < 0.7f * forward.Length() * home.Length();
+        if (turning)
+        {
+            float side = MathF.Sign(Mathx.SignedAngle(forward, home, Vector3.UnitY));
+            if (side == 0f) side = 1f;
+            f!.yaw += side * turnRate * Mathx.Clamp01(into / margin) * Time.deltaTime;
+        }
+        if (warning != null && warning.activeSelf != turning) warning.SetActive(turning);
+    }
+
+    protected override void OnDisable()
+    {
+        if (warning != null) warning.SetActive(false);
+    }
+}
