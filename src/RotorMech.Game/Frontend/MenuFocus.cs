@@ -23,6 +23,9 @@ public sealed class MenuFocus : Behaviour
         public Button? Back;
         /// <summary>Focused when the panel opens; the first control when unset.</summary>
         public Selectable? First;
+        /// <summary>A panel whose keys something else answers: while it is on top the focus
+        /// shows nowhere and presses nothing.</summary>
+        public bool Passive;
     }
 
     /// <summary>The panels, the one drawn on top first; the last is the screen itself.</summary>
@@ -104,6 +107,7 @@ public sealed class MenuFocus : Behaviour
             return;
         }
         var layer = TopLayer();
+        if (layer is { Passive: true }) layer = null;
         Collect(layer);
         if (layer != lastLayer || current is null || !items.Contains(current))
         {

@@ -96,8 +96,8 @@ public static class SettingsPanel
         open.onClick.AddListener(() => built.Panel.SetActive(true));
         var focus = MenuKit.Focus(canvas, built.Layers);
         built.Panel.GetComponent<SettingsScreen>()!.focus = focus;
-        // The dialog keys of the gameplay leave the panel to its own focus.
-        focus.gameObject.AddComponent<DialogKeysAbove>(d => d.dialogs = [built.Bindings, built.Panel]);
+        // The dialog keys of the gameplay leave the panel, and the pause card's choice, to the focus.
+        focus.gameObject.AddComponent<DialogKeysAbove>(d => { d.dialogs = [built.Bindings, built.Panel]; d.focus = focus; });
         return built;
     }
 
@@ -134,10 +134,24 @@ public static class SettingsPanel
 internal sealed class DialogKeysAbove : Behaviour
 {
     public GameObject[] dialogs = [];
+    public MenuFocus? focus;
 
+    /// <summary>The pause card gets a moving focus, so that every one of its buttons (Settings
+    /// among them) answers the keyboard and the gamepad; Escape still resumes through the dialog
+    /// keys. The other dialogs keep their keys, and the focus stays off while one is on top.</summary>
     protected override void Start()
     {
         if (FindObjectOfType<DialogKeys>() is not { } keys) return;
+        for (int i = 0; i < keys.dialogs.Count; i++)
+        {
+            var e = keys.dialogs[i];
+            if (e.Dialog == keys.pauseMenu)
+            {
+                focus?.layers.Add(new MenuFocus.Layer { Root = e.Dialog, First = e.Submit });
+                keys.dialogs[i] = e with { Submit = null };
+            }
+            else focus?.layers.Add(new MenuFocus.Layer { Root = e.Dialog, Passive = true });
+        }
         for (int i = dialogs.Length - 1; i >= 0; i--) keys.dialogs.Insert(0, new DialogKeys.Entry(dialogs[i], null, null));
     }
 }

@@ -154,6 +154,38 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_keyboard_and_the_gamepad_reach_the_pause_cards_settings()
+    {
+        using var rig = new GamePlayRig();
+        rig.Sdk.Mode = RotorMech.Engine.Packages.Ads.AdFillMode.NoFill;
+        var input = rig.Host.Context.Input;
+        void Tap(KeyCode k) { input.SetKey(k, true); rig.Host.Step(); input.SetKey(k, false); rig.Host.Step(); }
+        void Pad(GamepadButton b) { input.SetGamepadButton(b, true); rig.Host.Step(); input.SetGamepadButton(b, false); rig.Host.Step(); }
+        var pause = rig.D.PauseMenu!;
+        var panel = pause.transform.parent!.Find(SettingsPanel.PanelName)!.gameObject;
+
+        Tap(KeyCode.Escape);
+        if (rig.Sdk.FullScreen is { } ad) { Assert.True(rig.Host.RunUntil(() => ad.CanClose, 5f)); ad.Close(); rig.Host.Step(); }
+        Assert.True(pause.activeSelf);
+        var focus = EngineObject.FindObjectOfType<MenuFocus>()!;
+        Assert.Equal("Resume", focus.current!.name);
+        Tap(KeyCode.DownArrow);
+        Tap(KeyCode.RightArrow);
+        Assert.Equal("Settings", focus.current!.name);
+        Tap(KeyCode.Return);
+        Assert.True(panel.activeSelf);
+
+        input.SetGamepad(true, "pad");
+        Pad(GamepadButton.East);
+        Assert.False(panel.activeSelf);
+        Assert.True(pause.activeSelf);
+        // Escape (or B) on the card itself still resumes, as before.
+        Pad(GamepadButton.East);
+        Assert.False(pause.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
     public void On_screen_controls_wait_for_a_touch_unless_set_to_always_or_never()
     {
         using var rig = new GamePlayRig();
