@@ -109,6 +109,9 @@ public sealed class MenuFocus : Behaviour
         var layer = TopLayer();
         if (layer is { Passive: true }) layer = null;
         Collect(layer);
+        // A press in the frame a panel appears was meant for what was there before (the jump
+        // that walked the robot into a marker must not also accept its mission).
+        bool appeared = layer != lastLayer;
         if (layer != lastLayer || current is null || !items.Contains(current))
         {
             // A panel that opens takes the focus; one that closes gives it back to the control
@@ -126,6 +129,7 @@ public sealed class MenuFocus : Behaviour
         FollowMouse();
         Navigate();
 
+        if (appeared) { PlaceFrame(); return; }
         bool submit = EngineInput.GetButtonDown("Submit") && !EngineInput.GetKey(KeyCode.LeftAlt) && !EngineInput.GetKey(KeyCode.RightAlt);
         if (submit && current is Button b) b.Press();
         else if (EngineInput.GetButtonDown("Cancel") && layer?.Back is { } back && !backSwallowed)

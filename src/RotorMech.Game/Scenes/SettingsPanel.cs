@@ -136,21 +136,23 @@ internal sealed class DialogKeysAbove : Behaviour
     public GameObject[] dialogs = [];
     public MenuFocus? focus;
 
-    /// <summary>The pause card gets a moving focus, so that every one of its buttons (Settings
-    /// among them) answers the keyboard and the gamepad; Escape still resumes through the dialog
-    /// keys. The other dialogs keep their keys, and the focus stays off while one is on top.</summary>
+    /// <summary>Every dialog with buttons gets a moving focus that starts on its main button, so
+    /// that each of its buttons (the pause card's Settings among them) answers the keyboard and the
+    /// gamepad; Escape, B and Start keep their meaning through the dialog keys.</summary>
     protected override void Start()
     {
-        if (FindObjectOfType<DialogKeys>() is not { } keys) return;
+        if (FindObjectOfType<DialogKeys>() is not { } keys || focus is null) return;
         for (int i = 0; i < keys.dialogs.Count; i++)
         {
             var e = keys.dialogs[i];
-            if (e.Dialog == keys.pauseMenu)
+            if (e.Submit is null && e.Cancel is null)
             {
-                focus?.layers.Add(new MenuFocus.Layer { Root = e.Dialog, First = e.Submit });
-                keys.dialogs[i] = e with { Submit = null };
+                // The loading screen: nothing to press, and nothing beneath it either.
+                focus.layers.Add(new MenuFocus.Layer { Root = e.Dialog, Passive = true });
+                continue;
             }
-            else focus?.layers.Add(new MenuFocus.Layer { Root = e.Dialog, Passive = true });
+            focus.layers.Add(new MenuFocus.Layer { Root = e.Dialog, First = e.Submit ?? e.Cancel });
+            keys.dialogs[i] = e with { Submit = null };
         }
         for (int i = dialogs.Length - 1; i >= 0; i--) keys.dialogs.Insert(0, new DialogKeys.Entry(dialogs[i], null, null));
     }

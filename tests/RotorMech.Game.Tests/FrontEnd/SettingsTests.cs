@@ -186,6 +186,29 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void Every_button_of_a_result_dialog_answers_the_keys()
+    {
+        using var rig = new GamePlayRig();
+        rig.Sdk.Mode = RotorMech.Engine.Packages.Ads.AdFillMode.NoFill;
+        rig.StartLevel(2);
+        rig.Win();
+        if (rig.Sdk.FullScreen is { } ad) { Assert.True(rig.Host.RunUntil(() => ad.CanClose, 5f)); ad.Close(); }
+        rig.Host.Step(2);
+        var focus = EngineObject.FindObjectOfType<MenuFocus>()!;
+        Assert.Equal("Next", focus.current!.name);
+        var input = rig.Host.Context.Input;
+        input.SetKey(KeyCode.LeftArrow, true);
+        rig.Host.Step();
+        input.SetKey(KeyCode.LeftArrow, false);
+        rig.Host.Step();
+        Assert.Equal("Retry", focus.current!.name);
+        input.SetKey(KeyCode.Return, true);
+        rig.Host.Step();
+        input.SetKey(KeyCode.Return, false);
+        Assert.True(rig.D.LoadingScreen!.activeSelf);
+    }
+
+    [Fact]
     public void On_screen_controls_wait_for_a_touch_unless_set_to_always_or_never()
     {
         using var rig = new GamePlayRig();
