@@ -33,7 +33,7 @@ public sealed class MorphPose : Behaviour
     readonly List<Track> tracks = new();
 
     /// <summary>Where the rotor starts to spin.</summary>
-    public const float SpinFrom = 0.85f;
+    public const float SpinFrom = 0.9f;
 
     public void Add(Transform part, params (float at, PartPose pose)[] keys) =>
         tracks.Add(new Track(part, keys.Select(k => k.at).ToArray(), keys.Select(k => k.pose).ToArray()));
@@ -150,7 +150,7 @@ public static class MorphModel
         // body tips forward nose first and sinks into the growing fuselage.
         var body = PartPose.Of(robot);
         var lying = body.Turned(Mathx.Euler(90f, 0f, 0f)).Moved(new Vector3(0f, RobotDrop + 0.1f, 0.9f)).Scaled(1.35f);
-        pose.Add(robot, (0f, body), (0.18f, body.Scaled(1.1f)), (0.42f, lying), (0.62f, lying.Scaled(0.9f)), (0.78f, lying.Scaled(Hidden)));
+        pose.Add(robot, (0f, body), (0.15f, body.Scaled(1.1f)), (0.38f, lying), (0.66f, lying.Scaled(0.95f)), (0.84f, lying.Scaled(Hidden)));
         foreach (var (side, s) in new[] { ("Left", -1f), ("Right", 1f) })
         {
             var arm = Joint(robot, side + "Arm");
@@ -167,24 +167,24 @@ public static class MorphModel
 
         // The helicopter grows round it: fuselage and canopy first, the tail boom runs out
         // backwards, the wings and skids fold out, and last the mast rises and the blades swing round.
-        Grow(pose, heli.Fuselage, 0.3f, 0.62f, 0.35f);
-        Grow(pose, heli.Cockpit, 0.45f, 0.72f, 0.2f);
+        Grow(pose, heli.Fuselage, 0.5f, 0.8f, 0.35f);
+        Grow(pose, heli.Cockpit, 0.62f, 0.86f, 0.2f);
         var boom = PartPose.Of(heli.TailBoom);
-        pose.Add(heli.TailBoom, (0.35f, boom with { scale = new Vector3(0.6f, 0.6f, Hidden) }), (0.7f, boom));
+        pose.Add(heli.TailBoom, (0.3f, boom with { scale = new Vector3(0.6f, 0.6f, Hidden) }), (0.62f, boom));
         var wings = PartPose.Of(heli.Wings);
-        pose.Add(heli.Wings, (0.45f, wings with { scale = new Vector3(Hidden, 1f, 1f) }), (0.75f, wings));
+        pose.Add(heli.Wings, (0.4f, wings with { scale = new Vector3(Hidden, 1f, 1f) }), (0.7f, wings));
         var skids = PartPose.Of(heli.Skids);
-        pose.Add(heli.Skids, (0.55f, skids.Moved(new Vector3(0f, 0.8f, 0f)).Scaled(0.3f)), (0.8f, skids));
+        pose.Add(heli.Skids, (0.6f, skids.Moved(new Vector3(0f, 0.8f, 0f)).Scaled(0.3f)), (0.85f, skids));
         var lights = PartPose.Of(heli.Lights);
-        pose.Add(heli.Lights, (0.7f, lights.Scaled(Hidden)), (0.75f, lights));
+        pose.Add(heli.Lights, (0.8f, lights.Scaled(Hidden)), (0.85f, lights));
         var mast = PartPose.Of(heli.Mast);
-        pose.Add(heli.Mast, (0.55f, mast.Moved(new Vector3(0f, -0.8f, 0f)).Scaled(Hidden)), (0.7f, mast.Moved(new Vector3(0f, -0.3f, 0f)).Scaled(0.8f)), (0.8f, mast));
+        pose.Add(heli.Mast, (0.6f, mast.Moved(new Vector3(0f, -0.8f, 0f)).Scaled(Hidden)), (0.75f, mast.Moved(new Vector3(0f, -0.3f, 0f)).Scaled(0.8f)), (0.85f, mast));
         for (int i = 0; i < heli.Blades.Length; i++)
         {
             // Folded, the blades lie back along the boom, drooping; they swing out to their places.
             var open = PartPose.Of(heli.Blades[i]);
             var folded = open.Turned(Mathx.Euler(6f, 172f + i * 5f, 0f));
-            pose.Add(heli.Blades[i], (0.66f, folded), (0.8f + i * 0.03f, open.Turned(Mathx.Euler(0f, i * 360f / heli.Blades.Length, 0f))));
+            pose.Add(heli.Blades[i], (0.72f, folded), (0.84f + i * 0.03f, open.Turned(Mathx.Euler(0f, i * 360f / heli.Blades.Length, 0f))));
         }
     }
 
