@@ -14,14 +14,12 @@ public static class HeliAudio
     static readonly Lazy<AudioClip> engine = new(() => EngineLoop());
     static readonly Lazy<AudioClip> gun = new(() => Shot("Heli gun", 0.09f, 1400f, 0.5f, 3));
     static readonly Lazy<AudioClip> rocket = new(() => Whoosh("Heli rocket", 0.45f));
-    static readonly Lazy<AudioClip> blast = new(() => Boom("Rocket blast", 0.9f));
 
     /// <summary>Rotor chop over a turbine whine, seamless when looped: every part repeats a whole
     /// number of times in the loop.</summary>
     public static AudioClip Engine => engine.Value;
     public static AudioClip Gun => gun.Value;
     public static AudioClip Rocket => rocket.Value;
-    public static AudioClip Blast => blast.Value;
 
     static AudioClip EngineLoop()
     {
@@ -65,19 +63,6 @@ public static class HeliAudio
             // Low-passed noise whose cut-off falls as the rocket leaves.
             smooth += (noise.Next() - smooth) * (0.5f - 0.4f * t / seconds);
             return 0.6f * env * smooth + 0.1f * env * MathF.Sin(MathF.Tau * 220f * t * (1f - t));
-        });
-    }
-
-    static AudioClip Boom(string name, float seconds)
-    {
-        var noise = new Noise(13);
-        float smooth = 0f;
-        return AudioClip.Synthesize(name, seconds, t =>
-        {
-            float env = MathF.Min(1f, t / 0.005f) * MathF.Exp(-t * 4.5f);
-            smooth += (noise.Next() - smooth) * 0.12f;
-            float rumble = MathF.Sin(MathF.Tau * 48f * t * (1f - 0.4f * t));
-            return env * (0.9f * smooth * 2.5f + 0.5f * rumble);
         });
     }
 

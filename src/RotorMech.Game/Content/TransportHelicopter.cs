@@ -194,7 +194,7 @@ public static class TransportHelicopter
             arm.transform.localRotation = Mathx.Euler(0f, i * 90f, 0f);
             Part(arm.transform, PrimitiveType.Cube, BladeMetal, new Vector3(0f, 0f, RotorDiameter / 4f), new Vector3(0.32f, 0.05f, RotorDiameter / 2f - 0.2f), "Blade", shadow: true);
         }
-        var blur = Part(rotor.transform, PrimitiveType.Cylinder, BlurMaterial(), new Vector3(0f, 0.02f, 0f), new Vector3(RotorDiameter, 0.01f, RotorDiameter), "BladesBlur", shadow: false);
+        var blur = Blur(rotor.transform, new Vector3(0f, 0.02f, 0f), RotorDiameter, Quaternion.Identity);
         var sparks = Sparks(rotor.transform);
         return rotor.AddComponent<HeliPropeller>(p =>
         {
@@ -215,7 +215,7 @@ public static class TransportHelicopter
         var blades = new GameObject("Blades", rotor.transform);
         for (int i = 0; i < 2; i++)
             Part(blades.transform, PrimitiveType.Cube, BladeMetal, Vector3.Zero, new Vector3(0.15f, 1.7f, 0.04f), "Blade", Mathx.Euler(0f, 0f, i * 90f));
-        var blur = Part(rotor.transform, PrimitiveType.Cylinder, BlurMaterial(), new Vector3(0f, 0f, 0.03f), new Vector3(1.8f, 0.01f, 1.8f), "BladesBlur", AlongZ, shadow: false);
+        var blur = Blur(rotor.transform, new Vector3(0f, 0f, 0.03f), 1.8f, AlongZ);
         var sparks = Sparks(rotor.transform);
         return rotor.AddComponent<HeliPropeller>(p =>
         {
@@ -226,8 +226,36 @@ public static class TransportHelicopter
         });
     }
 
-    /// <summary>Each disc fades on its own, so each has its own material.</summary>
-    static Material BlurMaterial() => new(new Color(1f, 1f, 1f, 0f), "Rotor blur") { renderMode = RenderMode.Transparent, doubleSided = true, unlit = true };
+    /// <summary>The blur of the spinning blades: a ring, clear round the hub where the blades move
+    /// slowly, so that the cabin and what lies ahead show through its middle. Each fades on its
+    /// own, so each has its own material.</summary>
+    static GameObject Blur(Transform rotor, Vector3 at, float diameter, Quaternion rotation)
+    {
+        var go = new GameObject("BladesBlur", rotor);
+        go.transform.localPosition = at;
+        go.transform.localRotation = rotation;
+        go.transform.localScale = new Vector3(diameter, 1f, diameter);
+        var material = new Material(new Color(1f, 1f, 1f, 0f), "Rotor blur") { renderMode = RenderMode.Transparent, doubleSided = true, unlit = true };
+        go.AddComponent<MeshRenderer>(r => { r.mesh = BlurRing.Value; r.sharedMaterial = material; r.castShadows = false; });
+        return go;
+    }
+
+    /// <summary>A flat ring in the xz plane, 1 across, its hole 0.4 across.</summary>
+    static readonly Lazy<Mesh> BlurRing = new(() =>
+    {
+        var b = new MeshBuilder();
+        const int n = 32;
+        const float outer = 0.5f, inner = 0.2f;
+        for (int i = 0; i < n; i++)
+        {
+            float a0 = i * MathF.Tau / n, a1 = (i + 1) * MathF.Tau / n;
+            var o0 = new Vector3(MathF.Sin(a0), 0f, MathF.Cos(a0));
+            var o1 = new Vector3(MathF.Sin(a1), 0f, MathF.Cos(a1));
+            b.AddTriangle(o0 * inner, o0 * outer, o1 * outer);
+            b.AddTriangle(o0 * inner, o1 * outer, o1 * inner);
+        }
+        return b.ToMesh("Rotor blur ring");
+    });
 
     static GameObject Sparks(Transform rotor)
     {
@@ -236,12 +264,14 @@ public static class TransportHelicopter
         {
             p.playOnAwake = false;
             p.loop = true;
-            p.emissionRate = 160f;
+            // Big and many: a strike must read from the chase camera, 16 m back.
+            p.emissionRate = 300f;
+            p.maxParticles = 400;
             p.shape = ParticleShape.Sphere;
             p.shapeRadius = 0.3f;
-            p.startSpeed = new MinMax(3f, 9f);
-            p.startLifetime = new MinMax(0.2f, 0.5f);
-            p.startSize = new MinMax(0.08f, 0.2f);
+            p.startSpeed = new MinMax(4f, 12f);
+            p.startLifetime = new MinMax(0.25f, 0.6f);
+            p.startSize = new MinMax(0.18f, 0.4f);
             p.startColor = new Color(1f, 0.95f, 0.6f);
             p.startColor2 = new Color(1f, 0.55f, 0.15f);
             p.endColor = new Color(1f, 0.3f, 0f, 0f);
@@ -257,12 +287,10 @@ public static class TransportHelicopter
     {
         var mount = new GameObject("Weapons", t);
         // Aimed a touch below the horizon: from a low hover they reach the ground ahead.
-        var down = Mathx.Euler(4f, 0f, 0f);
+        var down = Mathx.Euler(7f, 0f, 0f);
         var gun = Pivot(mount.transform, "GunMuzzle", new Vector3(0f, -0.95f, 3.2f), down, HeliAudio.Gun, 0.12f);
         var right = Pivot(mount.transform, "RocketPodRight", new Vector3(1.75f, -0.5f, 1.85f), down, HeliAudio.Rocket, 0.25f);
         var left = Pivot(mount.transform, "RocketPodLeft", new Vector3(-1.75f, -0.5f, 1.85f), down, HeliAudio.Rocket, 0.25f);
-        var impact = Effect("BulletImpact", new Color(1f, 0.9f, 0.55f), new Color(0.7f, 0.6f, 0.45f), 0.25f, 4f);
-        var blast = Effect("RocketBlast", new Color(1f, 0.7f, 0.25f), new Color(0.9f, 0.3f, 0.05f), 1.1f, 9f);
         return mount.AddComponent<HeliWeapons>(w =>
         {
             w.WeaponsPivot = [gun, right, left];
@@ -270,9 +298,10 @@ public static class TransportHelicopter
             w.Rockets = 24;
             w.BulletReloadTime = 0.1f;
             w.RocketReloadTime = 0.6f;
-            w.BulletImpact = impact;
-            w.RocketBlast = blast;
-            w.BlastSound = HeliAudio.Blast;
+            w.BulletTrail = HeliShots.BulletTracer;
+            w.RocketTrail = HeliShots.RocketTracer;
+            w.BulletImpact = WeaponContent.ImpactSparks;
+            w.RocketBlast = WeaponContent.ExplosionBlast;
         });
     }
 
@@ -299,31 +328,5 @@ public static class TransportHelicopter
             p.material = Flash;
         });
         return go;
-    }
-
-    /// <summary>A burst effect placed where a shot lands; scene-level so that it outlives a turn of the helicopter.</summary>
-    static ParticleSystem Effect(string name, Color hot, Color cool, float size, float speed)
-    {
-        var go = new GameObject(name);
-        return go.AddComponent<ParticleSystem>(p =>
-        {
-            p.playOnAwake = false;
-            p.loop = false;
-            p.emissionRate = 0f;
-            p.shape = ParticleShape.Sphere;
-            p.shapeRadius = 0.1f;
-            p.startSpeed = new MinMax(speed * 0.3f, speed);
-            p.startLifetime = new MinMax(0.25f, 0.7f);
-            p.startSize = new MinMax(size * 0.5f, size);
-            p.startColor = hot;
-            p.startColor2 = cool;
-            p.endColor = new Color(0.3f, 0.3f, 0.3f, 0f);
-            p.endSize = size * 1.5f;
-            p.gravityModifier = 0.4f;
-            p.drag = 2f;
-            p.maxParticles = 400;
-            p.simulationSpace = ParticleSpace.World;
-            p.material = Flash;
-        });
     }
 }

@@ -69,9 +69,9 @@ public static class HelipadScene
         camera.AddComponent<FollowCamera>(f =>
         {
             f.Target = heli.Pivot;
-            // Low behind, so that the rotor's disc is seen nearly edge-on and hides little.
+            // Above and behind, the helicopter in the lower part of the view, what lies ahead above it.
             f.distance = 16f;
-            f.height = 2.4f;
+            f.height = 4f;
             f.Angle = 8f;
             f.smooth = 0.35f;
             f.lineOfSightMask = Physics.DefaultRaycastLayers;

@@ -5,6 +5,8 @@ using RotorMech.Engine.Audio;
 using RotorMech.Engine.Input;
 using RotorMech.Engine.Physics;
 using RotorMech.Engine.Rendering;
+using RotorMech.Game.Combat;
+using RotorMech.Game.Content;
 
 namespace RotorMech.Game.Vehicle;
 
@@ -33,10 +35,11 @@ public sealed class HeliWeapons : Behaviour
     internal bool _rightRocketSide;
     internal GameObject? _heli;
 
-    /// <summary>Optional: what a bullet's and a rocket's arrival look like at the impact point.</summary>
-    public ParticleSystem? BulletImpact;
-    public ParticleSystem? RocketBlast;
-    public AudioClip? BlastSound;
+    /// <summary>Optional looks: what shows a shot on its way, and where it lands.</summary>
+    public Prefab? BulletTrail, RocketTrail, BulletImpact, RocketBlast;
+
+    /// <summary>How far a shot that hits nothing is shown flying.</summary>
+    public const float MissShown = 200f;
 
     HeliController? controller;
     readonly Collider[] nearby = new Collider[64];
@@ -59,7 +62,12 @@ public sealed class HeliWeapons : Behaviour
         {
             var muzzle = WeaponsPivot[0].transform;
             if (Physics.Raycast(muzzle.position, muzzle.forward, out var hit, float.PositiveInfinity, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
-                StartCoroutine(BulletFlightTo(hit.point, hit.collider.gameObject, Vector3.Distance(muzzle.position, hit.point) * BulletFlight));
+            {
+                float flight = Vector3.Distance(muzzle.position, hit.point) * BulletFlight;
+                StartCoroutine(BulletFlightTo(hit.point, hit.collider.gameObject, flight));
+                Trail(BulletTrail, muzzle.position, hit.point, flight, HeliShots.BulletTrailTime);
+            }
+            else Trail(BulletTrail, muzzle.position, muzzle.position + muzzle.forward * MissShown, MissShown * BulletFlight, HeliShots.BulletTrailTime);
             Shot(WeaponsPivot[0], 0.8f, 1.2f);
             Bullets -= 1;
             _curBulletReload = BulletReloadTime;
@@ -72,7 +80,12 @@ public sealed class HeliWeapons : Behaviour
             _rightRocketSide = !_rightRocketSide;
             var at = pod.transform;
             if (Physics.Raycast(at.position, at.forward, out var hit, float.PositiveInfinity, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
-                StartCoroutine(RocketFlightTo(hit.point, hit.collider.gameObject, Vector3.Distance(at.position, hit.point) * RocketFlight));
+            {
+                float flight = Vector3.Distance(at.position, hit.point) * RocketFlight;
+                StartCoroutine(RocketFlightTo(hit.point, hit.collider.gameObject, flight));
+                Trail(RocketTrail, at.position, hit.point, flight, HeliShots.RocketTrailTime);
+            }
+            else Trail(RocketTrail, at.position, at.position + at.forward * MissShown, MissShown * RocketFlight, HeliShots.RocketTrailTime);
             Rockets -= 1;
             _curRocketReload = RocketReloadTime;
         }
@@ -95,7 +108,7 @@ public sealed class HeliWeapons : Behaviour
         // The push goes the way the helicopter faces now, not when it fired.
         if (target != null && target.GetComponent<Rigidbody>() is { } body)
             body.AddForce(_heli!.transform.forward * BulletPush);
-        Burst(BulletImpact, point, 6);
+        Effect(BulletImpact, point);
     }
 
     IEnumerator RocketFlightTo(Vector3 point, GameObject target, float flight)
@@ -107,14 +120,16 @@ public sealed class HeliWeapons : Behaviour
         for (int i = 0; i < n; i++)
             if (nearby[i].attachedRigidbody is { } around)
                 around.AddExplosionForce(BlastForce, point, BlastRadius, BlastLift);
-        Burst(RocketBlast, point, 40);
-        if (BlastSound is not null) AudioSource.PlayClipAtPoint(BlastSound, point);
+        Effect(RocketBlast, point);
     }
 
-    static void Burst(ParticleSystem? effect, Vector3 at, int count)
+    static void Trail(Prefab? look, Vector3 from, Vector3 to, float seconds, float trailTime)
     {
-        if (effect is null) return;
-        effect.transform.position = at;
-        effect.Emit(count);
+        if (look is not null) HeliShots.Fly(look, from, to, seconds, trailTime);
+    }
+
+    static void Effect(Prefab? look, Vector3 at)
+    {
+        if (look is not null) WeaponSystem.Spawn(look, at, Quaternion.Identity, 3f);
     }
 }
