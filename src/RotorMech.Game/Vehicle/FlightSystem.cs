@@ -33,7 +33,7 @@ public class FlightSystem : DamageManager
     public Vector3 PositionTarget;
     public Vector3 positionTarget;
     /// <summary>The weapons on this object; the flight does not use them.</summary>
-    public Behaviour? WeaponControl;
+    public WeaponController? WeaponControl;
     /// <summary>The orientation the body turns toward.</summary>
     public Quaternion mainRot = Quaternion.Identity;
     /// <summary>Rotation rates, degrees per physics step.</summary>
@@ -54,6 +54,7 @@ public class FlightSystem : DamageManager
     /// <summary>Replaces the damage receiver's start: no name logged, no animator taken.</summary>
     protected override void Start()
     {
+        WeaponControl = GetComponent<WeaponController>();
         MoveSpeed = Speed;
         body = GetComponent<Rigidbody>();
         if (body != null) body.velocity = Vector3.Zero;

@@ -152,4 +152,25 @@ public sealed class FlyAimTests : IDisposable
         Assert.False(s.Manager.isSprinting());
         Assert.True(s.Manager.isAiming);
     }
+
+    [Fact]
+    public void In_flight_the_aim_button_and_its_key_aim_the_flight_and_landing_ends_that_aim()
+    {
+        var groundAim = GameObject.Find("AimButton")!;
+        s.Tap(KeyCode.F);
+        s.Host.Step();
+        var flyAim = GameObject.Find("FlyAimButton")!;
+        Assert.False(groundAim.activeSelf);
+        s.Tap(KeyCode.Mouse1);
+        s.Host.Step();
+        Assert.True(s.Fly.aim);
+        Assert.False(s.Aim.aim, "the ground aim stays out of flight");
+        Assert.True(s.Manager.isAiming);
+        s.Until(() => s.Orbit.targetCamOffset == RobotPrefab.AimCamOffset, 0.5f, "the flight's aiming view");
+        s.Tap(KeyCode.F);
+        s.Host.Step();
+        Assert.False(s.Fly.aim);
+        Assert.True(groundAim.activeSelf);
+        Assert.False(flyAim.activeSelf);
+    }
 }
