@@ -74,3 +74,21 @@ public class AttackFigit : Behaviour
 
     public void Attack() => Weapon?.Shoot();
 }
+
+/// <summary>Keeps an enemy's gun on the player's current form, after the animation has posed the
+/// arm it sits on, so that shots fired before the next pose leave along the line to the target.
+/// Unlike <see cref="lookatEnemy"/> it is told both forms by the scene and needs no lookups.</summary>
+public class GunSight : Behaviour
+{
+    public Transform? Robot;
+    public Transform? Helicopter;
+    /// <summary>How far above the target's origin to aim.</summary>
+    public float AimHeight;
+
+    protected override void LateUpdate()
+    {
+        var target = EnemyTargeting.Current(Robot, Helicopter);
+        if (target is null || !target) return;
+        lookatEnemy.Look(transform, target.gameObject, AimHeight);
+    }
+}

@@ -65,7 +65,7 @@ public static class EnemyPrefabs
         var bar = Bar(go);
         go.AddComponent<DamageManager>(d => { d.HP = GroundRobotHP; d.EnemySlider = bar; });
         Launcher(muzzle, go, EnemyBolt, fireRate: 0.7f, spread: 3f);
-        muzzle.gameObject.AddComponent<lookatEnemy>(l => l.AimHeight = AimHeight);
+        Sight(muzzle, targets);
         go.AddComponent<RobotControler>(c => { c.Range = GroundRobotRange; c.PlayerFigit = targets.Helicopter?.gameObject; c.Player = targets.Robot?.gameObject; });
         Icon(go, MinimapIconShape.Square, 11f);
         Feedback(go, 1f, 2.3f, bar);
@@ -85,7 +85,7 @@ public static class EnemyPrefabs
         for (int i = 0; i < 4; i++)
         {
             launchers[i] = Launcher(pods[i], go, EnemyRocket, fireRate: 1.6f, spread: 2f);
-            pods[i].gameObject.AddComponent<lookatEnemy>(l => l.AimHeight = AimHeight);
+            Sight(pods[i], targets);
         }
         go.AddComponent<RobotControler>(c =>
         {
@@ -113,7 +113,7 @@ public static class EnemyPrefabs
         Animated(go, EnemyAnimators.Drone());
         go.AddComponent<DamageManager>(d => { d.HP = DroneHP; d.Dron = true; });
         Launcher(gun, go, EnemyBolt, fireRate: 0.2f, spread: 2f);
-        gun.gameObject.AddComponent<lookatEnemy>(l => l.AimHeight = AimHeight);
+        Sight(gun, targets);
         go.AddComponent<AiContorlar>(c => { c.Range = DroneRange; c.Player = targets.Robot; c.PlayerFigit = targets.Helicopter; });
         Hum(go, EnemySounds.DroneWhine, 0.5f);
         Icon(go, MinimapIconShape.Diamond, 11f);
@@ -134,7 +134,7 @@ public static class EnemyPrefabs
         aim.transform.localPosition = new Vector3(0f, 1.5f, 0.3f);
         var launcher = Launcher(aim.transform, go, EnemyBolt, fireRate: 0.3f, spread: 2.5f);
         launcher.MissileOuter = hands;
-        aim.AddComponent<lookatEnemy>(l => l.AimHeight = AimHeight);
+        Sight(aim.transform, targets);
         foreach (var j in jets) Trail(j, 0.5f, 0.18f);
         go.AddComponent<PathFollower>(p => { p.waypoints = [.. path]; p.speed = 5f; p.loop = true; p.turnSpeed = 90f; });
         go.AddComponent<AiContorlar>(c => { c.Range = FlyingRobotRange; c.Player = targets.Robot; c.PlayerFigit = targets.Helicopter; });
@@ -248,6 +248,9 @@ public static class EnemyPrefabs
             w.IgnoreTag = [EnemyTag];
             w.SoundGun = [EnemySounds.Shot];
         });
+
+    static void Sight(Transform gun, EnemyTargets targets) =>
+        gun.gameObject.AddComponent<GunSight>(g => { g.Robot = targets.Robot; g.Helicopter = targets.Helicopter; g.AimHeight = AimHeight; });
 
     static Image Bar(GameObject go)
     {

@@ -34,13 +34,6 @@ public static class EnemySounds
     public static AudioClip BruteStep => step.Value;
     public static AudioClip CarCrunch => crunch.Value;
 
-    static float Square(float hz, float t) => MathF.Sin(MathF.Tau * hz * t) >= 0f ? 1f : -1f;
-
-    /// <summary>Repeatable noise from the sample's time, so every run synthesizes the same clip.</summary>
-    static float Noise(float t)
-    {
-        uint x = (uint)(t * 44100f) * 2654435761u;
-        x ^= x >> 13; x *= 0x5bd1e995; x ^= x >> 15;
-        return (x & 0xFFFF) / 32767.5f - 1f;
-    }
+    static float Square(float hz, float t) => WeaponSounds.Square(hz, t);
+    static float Noise(float t) => WeaponSounds.Noise(t);
 }

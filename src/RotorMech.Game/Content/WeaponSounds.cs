@@ -48,10 +48,10 @@ public static class WeaponSounds
     public static AudioClip ReloadClick => reloading.Value;
     public static AudioClip ReloadClack => reloaded.Value;
 
-    static float Square(float hz, float t) => MathF.Sin(MathF.Tau * hz * t) >= 0f ? 1f : -1f;
+    internal static float Square(float hz, float t) => MathF.Sin(MathF.Tau * hz * t) >= 0f ? 1f : -1f;
 
     /// <summary>White noise that is the same on every run: a hash of the sample's time.</summary>
-    static float Noise(float t)
+    internal static float Noise(float t)
     {
         uint x = (uint)(t * 22050f) * 747796405u + 2891336453u;
         x = ((x >> (int)((x >> 28) + 4u)) ^ x) * 277803737u;

@@ -31,7 +31,11 @@ public static class PlayerHealthScene
         var fill = Bar(hud);
 
         var robot = targets.Robot.gameObject;
-        robot.AddComponent<DamageManager>(d => { d.HP = RobotHitPoints; d.Player = true; d.Healthbar = fill; });
+        // One receiver only: two would take every hit twice.
+        var unit = robot.GetComponent<DamageManager>() ?? robot.AddComponent<DamageManager>();
+        unit.HP = RobotHitPoints;
+        unit.Player = true;
+        unit.Healthbar = fill;
         robot.AddComponent<PlayerHealthLink>(l => l.FreshStart = true);
         if (targets.Helicopter?.GetComponent<DamageManager>() is { } heli)
         {
