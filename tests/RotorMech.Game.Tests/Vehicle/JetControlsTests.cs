@@ -74,4 +74,46 @@ public sealed class JetControlsTests : IDisposable
         s.Robot.Tap(KeyCode.T);
         Assert.True(JetScene.Gm.Jet);
     }
+
+    [Fact]
+    public void The_mouse_steers_right_and_lifts_the_nose()
+    {
+        s.ToJet();
+        s.Host.StepSeconds(0.5f);
+        Assert.True(Input.cursorCaptured, "gameplay holds the cursor");
+        float heading = Mathx.ToEuler(s.Jet.transform.rotation).Y;
+        var lines = string.Join("\n", Enumerable.Range(0, 60).Select(i => $"{i * 0.02f:0.00} move 8 0"));
+        s.Host.PlayInput(lines);
+        s.Host.StepSeconds(1.5f);
+        Assert.True(Mathx.DeltaAngle(heading, Mathx.ToEuler(s.Jet.transform.rotation).Y) > 5f, "moving the mouse right turns it right");
+
+        float y = s.JetBody.velocity.Y;
+        lines = string.Join("\n", Enumerable.Range(0, 60).Select(i => $"{i * 0.02f:0.00} move 0 8"));
+        s.Host.PlayInput(lines);
+        s.Host.StepSeconds(1.2f);
+        Assert.True(s.JetBody.velocity.Y > y + 1f, $"moving the mouse up climbs: {s.JetBody.velocity.Y}");
+    }
+
+    [Theory]
+    [InlineData(false, 1f, 1f, 0.7071f)] // a diagonal stick is shortened to length 1
+    [InlineData(false, 1f, 0f, 1f)]
+    [InlineData(true, 0f, 0f, 0f)]       // tilt steering, the desktop lying flat: a slight pitch, no turn
+    public void The_pilot_feeds_the_stick_shortened_or_the_tilt(bool tilt, float x, float y, float yawPerSecond)
+    {
+        s.ToJet();
+        s.Host.StepSeconds(0.2f);   // up to speed: a slow aircraft answers the pitch slowly
+        s.Pilot.Acceleration = tilt;
+        s.Flight.enabled = false;   // the rates as the pilot sets them, with no physics step fading them
+        s.Flight.yaw = s.Flight.pitch = 0f;
+        s.Robot.Stick(x, y);
+        s.Host.Step(10);
+        float perFrame = yawPerSecond * s.Pilot.AccelerationSensitivity * 0.3f * s.Flight.SpeedYaw;
+        Assert.Equal(perFrame * 10 * 0.02f, s.Flight.yaw, 3);
+        if (tilt)
+        {
+            Assert.True(s.Flight.pitch > 0f, "flat: (0, 0.75) pitches a little");
+            Assert.True(s.Flight.FixedZ && !s.Flight.FixedX);
+        }
+        s.Robot.Stick(0f, 0f);
+    }
 }
