@@ -6,6 +6,7 @@ using RotorMech.Engine.Packages;
 using RotorMech.Engine.Physics;
 using RotorMech.Engine.Rendering;
 using RotorMech.Engine.UI;
+using RotorMech.Game.Ads;
 using RotorMech.Game.Content;
 using RotorMech.Game.Frontend;
 using RotorMech.Game.Missions;
@@ -121,6 +122,9 @@ public static class GamePlayScene
         public required Button PadOk;
         public required GameObject OfferWallPanel;
         public required Button OfferWallClose;
+        public required Button OfferWallWatch;
+        public required GameObject OfferResult;
+        public required Button OfferResultOk;
         public required GameObject LoadingScreen;
     }
 
@@ -215,14 +219,29 @@ public static class GamePlayScene
         var padOk = DialogButton(padCard, "Ok", "OK", -100f, MissionPalette.Good);
         padOk.onClick.AddListener(() => { pad.SetActive(false); Time.timeScale = 1f; });
 
-        // The in-game rewarded-video offer's object; its panel is its child.
+        // The in-game rewarded-video offer's object; its panel and its result card are its children.
         var offerWall = new GameObject("OfferWall", canvas);
         offerWall.AddComponent<RectTransform>(r => r.Stretch());
-        var wallPanel = Dialog(offerWall.transform, "OfferPanel", "A new robot for you", MissionPalette.Title, new Vector2(560f, 300f), out var wallCard);
-        wallPanel.SetActive(true);
-        Label(wallCard, "Text", "Watch a short video to unlock the next robot.", 26, MissionPalette.Body, new Vector2(0f, 20f), new Vector2(500f, 80f));
-        var wallClose = DialogButton(wallCard, "Close", "No thanks", -100f, MissionPalette.ButtonQuiet);
+        var wallPanel = Dialog(offerWall.transform, "OfferPanel", "A new robot for you", MissionPalette.Title, new Vector2(600f, 340f), out var wallCard);
+        Label(wallCard, "Text", "Watch a short video to unlock the next robot.", 26, MissionPalette.Body, new Vector2(0f, 40f), new Vector2(540f, 70f));
+        var wallMessage = Label(wallCard, "Message", "", 21, MissionPalette.Title, new Vector2(0f, -25f), new Vector2(540f, 56f));
+        var wallWatch = DialogButton(wallCard, "Watch", "Watch video", -115f, MissionPalette.Good, x: -135f, width: 240f);
+        var wallClose = DialogButton(wallCard, "Close", "No thanks", -115f, MissionPalette.ButtonQuiet, x: 135f, width: 240f);
         wallClose.onClick.AddListener(() => offerWall.SetActive(false));
+        var wallResult = Dialog(offerWall.transform, "OfferResult", "Robot unlocked", MissionPalette.Good, new Vector2(600f, 300f), out var resultCard);
+        var resultText = Label(resultCard, "Text", "", 26, MissionPalette.Body, new Vector2(0f, 15f), new Vector2(540f, 110f));
+        var resultOk = DialogButton(resultCard, "Ok", "OK", -95f, MissionPalette.Good);
+        resultOk.onClick.AddListener(() => offerWall.SetActive(false));
+        var wall = offerWall.AddComponent<Kivo_OfferWall>(o =>
+        {
+            o.GamePlay = true;
+            o.OfferWall = wallPanel;
+            o.SequenceID = AdPlacement.onReward;
+            o.Message = wallMessage;
+            o.ResultPanel = wallResult;
+            o.ResultText = resultText;
+        });
+        wallWatch.onClick.AddListener(wall.ShowRewardedVideo);
         offerWall.SetActive(false);
 
         var loading = UiFactory.CreatePanel(canvas, "LoadingScreen", new Color(0.03f, 0.04f, 0.05f, 1f));
@@ -266,6 +285,9 @@ public static class GamePlayScene
             PadOk = padOk,
             OfferWallPanel = wallPanel,
             OfferWallClose = wallClose,
+            OfferWallWatch = wallWatch,
+            OfferResult = wallResult,
+            OfferResultOk = resultOk,
             LoadingScreen = loading.gameObject,
         };
     }
@@ -335,7 +357,8 @@ public static class GamePlayScene
             k.dialogs =
             [
                 new(ui.LoadingScreen, null, null),
-                new(ui.OfferWallPanel, null, ui.OfferWallClose),
+                new(ui.OfferResult, ui.OfferResultOk, ui.OfferResultOk),
+                new(ui.OfferWallPanel, ui.OfferWallWatch, ui.OfferWallClose),
                 new(ui.PadPanel, ui.PadOk, ui.PadOk),
                 new(ui.OfferPanel, ui.OfferAccept, ui.OfferDecline),
                 new(d.LevelFailed!, r[4], r[5]),

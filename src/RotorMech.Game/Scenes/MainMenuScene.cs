@@ -48,6 +48,7 @@ public static class MainMenuScene
         MenuKit.Label(canvas, "Keys", "Arrows or Tab move · Enter selects · Escape goes back", 20, FrontEndArt.Dim, new Vector2(1f, 0f), new Vector2(680f, 30f), new Vector2(-30f, 16f), TextAnchor.MiddleRight);
 
         SaveProblemNotice.AddTo(canvas);
+        OfferScenes.MenuOffer(canvas);
 
         var helpScreen = MenuKit.Card(canvas, "HelpScreen", "How to play", new Vector2(800f, 480f), out var helpCard);
         MenuKit.Label(helpCard, "Text", HelpText, 22, FrontEndArt.Text, UiFactory.Center, new Vector2(720f, 300f), new Vector2(0f, 10f), TextAnchor.UpperLeft);

@@ -1,0 +1,62 @@
+using RotorMech.Engine;
+using RotorMech.Engine.Rendering;
+
+namespace RotorMech.Game.Content;
+
+/// <summary>One robot of the line-up: how it looks, how the robot selection rates it, and the
+/// numbers its rig is built with in the gameplay scene.</summary>
+public sealed record RobotSpec(
+    string Name,
+    string Role,
+    int Speed, int Handling, int Acceleration,
+    int LevelRequired, string LockedInfo,
+    Color Body, Color Trim,
+    float Scale,
+    int HitPoints,
+    float StrideSpeed,
+    float SprintTime,
+    int MissileDamage, int MissileRack,
+    int RocketDamage, int RocketPods)
+{
+    public RobotModel.Paint Paint() => new(
+        new Material(Body, Name + " Body"),
+        new Material(Trim, Name + " Trim"),
+        new Material(new Color(0.2f, 0.21f, 0.24f), Name + " Joint"),
+        new Material(new Color(0.35f, 0.9f, 1f), Name + " Visor") { emissionColor = new Color(0.2f, 0.7f, 0.9f) });
+}
+
+/// <summary>
+/// The default robot and the three variants that the robot pads pick and the in-game rewarded
+/// video unlocks (variant 0, 1, 2 in that order). The robot selection shows this table and the
+/// gameplay scene builds its rigs from it, so the two never disagree.
+/// </summary>
+public static class RobotLineup
+{
+    public static readonly RobotSpec Default = new("Vanguard", "All-rounder",
+        60, 70, 55, 1, "",
+        new Color(0.85f, 0.32f, 0.18f), new Color(0.86f, 0.86f, 0.88f),
+        1f, 200, 1f, 6f, 60, 4, 50, 8);
+
+    /// <summary>Variants 0, 1 and 2.</summary>
+    public static readonly RobotSpec[] Variants =
+    [
+        new("Striker", "Light scout: fast on its feet, thin armour",
+            85, 55, 80, 3, "Win missions 1 and 2 to unlock the Striker: the fastest robot on two legs.",
+            new Color(0.2f, 0.5f, 0.9f), new Color(0.9f, 0.9f, 0.95f),
+            0.9f, 140, 1.3f, 9f, 60, 4, 50, 8),
+        new("Titan", "Heavy armour: slow, hard to bring down",
+            45, 90, 60, 5, "Win missions 1 to 4 to unlock the Titan: heavy armour, steady aim.",
+            new Color(0.35f, 0.42f, 0.3f), new Color(0.95f, 0.76f, 0.19f),
+            1.15f, 340, 0.8f, 5f, 60, 4, 50, 8),
+        new("Hornet", "Missile carrier: twice the warheads, harder hits",
+            60, 65, 60, 6, "Win missions 1 to 5 to unlock the Hornet: eight heavy missiles, twelve rockets.",
+            new Color(0.55f, 0.12f, 0.14f), new Color(0.15f, 0.16f, 0.18f),
+            1f, 200, 1f, 6f, 110, 8, 80, 12),
+    ];
+
+    /// <summary>The robot selection's order: the default first, then the variants.</summary>
+    public static IEnumerable<RobotSpec> All => [Default, .. Variants];
+
+    public static string VariantName(int variant) =>
+        (uint)variant < (uint)Variants.Length ? Variants[variant].Name : Default.Name;
+}
