@@ -12,6 +12,7 @@ public sealed class HeliHudControls
 {
     public required CanvasGroup Panel;
     public required VirtualJoystick Joystick;
+    public required VirtualButton[] FlightButtons;
     public required Button LandButton;
     public required Image EngineGauge;
     public required Text Readout;
@@ -20,12 +21,13 @@ public sealed class HeliHudControls
 
 /// <summary>
 /// The on-screen controls of the transport helicopter: the tilt stick, climb, descend and turn
-/// buttons, the land-and-leave button; the engine gauge, ammunition, height and speed; a reticle
-/// where the gun's line meets the world; and a strip of key hints.
+/// buttons, the land-and-leave button; the engine gauge, ammunition, height and speed; and a reticle
+/// where the gun's line meets the world. On the desktop a strip of <see cref="KeyHints"/> stands in
+/// for the buttons until the screen is touched.
 /// </summary>
 public static class HeliHud
 {
-    public const string KeyHints = "WASD tilt   Space/\u2191 climb   Shift/\u2193 descend   \u2190/\u2192 turn   LMB/L-Ctrl gun   MMB/R-Ctrl rockets   E land & leave";
+    public const string KeyHints = "WASD tilt · Space / \u2191 climb · Shift / \u2193 descend · \u2190 / \u2192 turn · Left mouse gun · Right mouse rockets · E land and get out · Esc pause";
     static readonly Color Neutral = new(0.12f, 0.14f, 0.18f, 0.6f);
     static readonly Color Label = new(1f, 1f, 1f, 0.95f);
 
@@ -61,10 +63,6 @@ public static class HeliHud
         var readout = UiFactory.CreateText(readoutBack.transform, "Readout", "", 17, TextAnchor.MiddleLeft, Label);
         readout.GetComponent<RectTransform>()!.Stretch(8f, 0f, 0f, 0f);
 
-        var hintsBack = UiFactory.CreateImage(panel.transform, "KeyHints Back", new Vector2(0.5f, 0f), new Vector2(900f, 30f), new Vector2(0f, 64f), new Color(0f, 0f, 0f, 0.4f));
-        hintsBack.raycastTarget = false;
-        UiFactory.CreateText(hintsBack.transform, "KeyHints", KeyHints, 16, TextAnchor.MiddleCenter, Label);
-
         var reticle = UiFactory.CreateImage(panel.transform, "Reticle", UiFactory.BottomLeft, new Vector2(34f, 34f), Vector2.Zero, new Color(0.6f, 1f, 1f, 0.85f), UiTextures.circle);
         reticle.raycastTarget = false;
         var dot = UiFactory.CreateImage(reticle.transform, "Dot", UiFactory.Center, new Vector2(10f, 10f), Vector2.Zero, new Color(0.05f, 0.1f, 0.12f, 0.9f), UiTextures.circle);
@@ -78,7 +76,7 @@ public static class HeliHud
             d.readout = readout;
             d.reticle = reticle;
         });
-        return new HeliHudControls { Panel = group, Joystick = stick, LandButton = land, EngineGauge = gauge, Readout = readout, Reticle = reticle };
+        return new HeliHudControls { Panel = group, Joystick = stick, FlightButtons = [up, down, left, right], LandButton = land, EngineGauge = gauge, Readout = readout, Reticle = reticle };
     }
 }
 

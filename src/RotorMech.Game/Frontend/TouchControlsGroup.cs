@@ -30,6 +30,10 @@ public sealed class TouchControlsGroup : Behaviour
     public static TouchControlsGroup Attach(JetHudControls hud) =>
         Attach(hud.Panel, [hud.Joystick, hud.FireButton, hud.RocketButton], HelicopterHints);
 
+    /// <summary>The transport helicopter's stick, flight buttons and LAND button.</summary>
+    public static TouchControlsGroup Attach(HeliHudControls hud) =>
+        Attach(hud.Panel, [hud.Joystick, .. hud.FlightButtons, hud.LandButton], () => HeliHud.KeyHints);
+
     static TouchControlsGroup Attach(CanvasGroup panelGroup, Component[] controls, Func<string> hints)
     {
         var panel = panelGroup.transform;

@@ -174,7 +174,8 @@ public static class GamePlayScene
                 + "Escape pauses.\n"
                 + "Walk into a yellow marker to take its mission, then follow the instruction at the top: "
                 + "blue beacons show where to go next. Timed missions pay more the sooner you finish.\n"
-                + "Step on a pad behind the start to pick your robot's paint or model.";
+                + "Step on a pad behind the start to pick your robot's paint or model.\n"
+                + "Outside missions, E beside the helicopter on its pad takes it up; E near the ground lands and gets out.";
             t.fontSize = 22;
             t.color = MissionPalette.Body;
             t.alignment = TextAnchor.UpperLeft;

@@ -2,6 +2,7 @@ using System.Numerics;
 using RotorMech.Engine;
 using RotorMech.Engine.Audio;
 using RotorMech.Engine.Input;
+using RotorMech.Engine.Packages;
 using RotorMech.Engine.Physics;
 using RotorMech.Engine.Rendering;
 using RotorMech.Engine.UI;
@@ -89,7 +90,10 @@ public static class HelipadScene
             b.Controls = heli.Root.AddComponent<InputContext>(c => { c.set = InputBindings.ArcadeHelicopter; c.enabled = false; });
         });
         var hud = HeliHud.Build(canvas, heli.Controller, heli.Weapons, boarding);
+        Frontend.TouchControlsGroup.Attach(hud);
         boarding.HeliControls = hud.Panel;
+        // Findable on the map from anywhere.
+        heli.Root.AddComponent<MinimapIcon>(i => { i.color = new Vector4(0.88f, 0.33f, 0.17f, 1f); i.shape = MinimapIconShape.Square; i.size = 14f; i.clampToEdge = true; });
         BuildPrompt(canvas, boarding);
 
         var targets = BuildTargets();

@@ -42,15 +42,22 @@ public sealed class HeliController : Behaviour
         _minAngle = 360f - MaxAngle;
         _curAcceleration = Acceleration;
         _rigidbody = GetComponent<Rigidbody>();
+        // A helicopter built wrong must say so once and stay parked, not throw every step.
+        if (_rigidbody is null || !(MaxEngineForce > 0f))
+        {
+            Log.Error($"HeliController on {gameObject.name} needs a rigid body and a full engine force above 0; it stays grounded");
+            enabled = false;
+        }
+        if (_heliPivot is null) Log.Warning($"HeliController on {gameObject.name} has no child named \"{PivotName}\"; nothing follows its heading");
     }
 
-    /// <summary>The engine level, 0 to 1.</summary>
-    public float GetEngineForceValue() => CurEngineForce / MaxEngineForce;
+    /// <summary>The engine level, 0 to 1 (0 for an engine without a full force).</summary>
+    public float GetEngineForceValue() => MaxEngineForce > 0f ? CurEngineForce / MaxEngineForce : 0f;
 
     /// <summary>Yaw from a rotor strike: the spin heads toward −(engine level × force).</summary>
     public void RotateAround(float force)
     {
-        if (!(CurEngineForce > 0f)) return;
+        if (!(CurEngineForce > 0f) || _rigidbody is null || !(MaxEngineForce > 0f)) return;
         var w = _rigidbody!.angularVelocity;
         w.Y = Mathx.Lerp(w.Y, -(CurEngineForce / MaxEngineForce) * force, Time.fixedDeltaTime);
         _rigidbody.angularVelocity = w;

@@ -37,6 +37,11 @@ public sealed class HeliPropeller : Behaviour
         controller = _heli?.GetComponent<HeliController>();
         sparks = HitParticles?.GetComponent<ParticleSystem>();
         blur = BladesBlur?.GetComponent<Renderer>();
+        if (controller is null || HeliBlades is null)
+        {
+            Log.Error($"HeliPropeller on {gameObject.name} needs its blades and a parent with a HeliController; it stays still");
+            enabled = false;
+        }
     }
 
     protected override void FixedUpdate()
@@ -61,7 +66,7 @@ public sealed class HeliPropeller : Behaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.isTrigger) return;
+        if (other.isTrigger || !enabled) return;
         var body = other.attachedRigidbody;
         if (_heliEngineForceValue > 0.3f)
         {

@@ -19,6 +19,11 @@ public sealed class HeliSounds : Behaviour
         _heli = transform.parent?.gameObject;
         controller = _heli?.GetComponent<HeliController>();
         source = GetComponent<AudioSource>();
+        if (controller is null || source is null)
+        {
+            Log.Error($"HeliSounds on {gameObject.name} needs an audio source and a parent with a HeliController; it stays silent");
+            enabled = false;
+        }
     }
 
     protected override void Update()

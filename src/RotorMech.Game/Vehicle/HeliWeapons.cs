@@ -48,6 +48,12 @@ public sealed class HeliWeapons : Behaviour
     {
         _heli = transform.parent?.gameObject;
         controller = _heli?.GetComponent<HeliController>();
+        if (WeaponsPivot.Length < 3 || Array.Exists(WeaponsPivot, p => p is null))
+        {
+            Log.Error($"HeliWeapons on {gameObject.name} needs a gun muzzle and two rocket pods; it does not fire");
+            enabled = false;
+        }
+        else if (controller is null) Log.Warning($"HeliWeapons on {gameObject.name} is not under a HeliController; it does not fire");
     }
 
     protected override void Update()

@@ -2,6 +2,7 @@ using System.Numerics;
 using RotorMech.Engine;
 using RotorMech.Engine.Input;
 using RotorMech.Engine.Packages;
+using RotorMech.Engine.Physics;
 using RotorMech.Engine.Rendering;
 using RotorMech.Game.Player;
 using RotorMech.Game.State;
@@ -123,5 +124,22 @@ public sealed class HeliBoardingTests : IDisposable
         s.Hold(KeyCode.Space, false);
         s.Boarding.HeliControls!.GetComponentsInChildren<Engine.UI.Button>().Single(b => b.name == "LandButton").Press();
         Assert.True(s.Boarding.Aboard);
+    }
+
+    [Fact]
+    public void A_helicopter_built_wrong_says_so_and_stays_put()
+    {
+        var heli = new GameObject("Broken heli");
+        heli.AddComponent<Rigidbody>();
+        var c = heli.AddComponent<HeliController>(h => { h.EnableControls = true; h.MaxEngineForce = 0f; });
+        var rotor = new GameObject("Loose rotor");
+        rotor.AddComponent<HeliPropeller>();
+        var sound = new GameObject("Loose sound", heli.transform);
+        sound.AddComponent<HeliSounds>();
+        s.Host.Step(3);
+        Assert.Equal(0f, c.GetEngineForceValue());
+        Assert.False(c.enabled);
+        foreach (var line in new[] { "HeliController on Broken heli", "HeliPropeller on Loose rotor", "HeliSounds on Loose sound" })
+            Assert.Contains(s.Host.LogSink.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith(line));
     }
 }

@@ -199,4 +199,23 @@ public sealed class HeliFlightTests : IDisposable
         Assert.True(Vector3.Dot(pivot.up, Vector3.UnitY) > 0.9999f);
         Assert.InRange(MathF.Abs(Mathx.DeltaAngle(pivot.eulerAngles.Y, s.Euler.Y)), 0f, 3f);
     }
+
+    [Fact]
+    public void On_its_side_the_thrust_factor_drains_and_comes_back_once_level()
+    {
+        Hover(40f);
+        float start = s.C._curAcceleration;
+        // Held on its side for a second: −10 per second, +2 per second back.
+        for (int i = 0; i < 50; i++)
+        {
+            s.Heli.transform.rotation = Mathx.Euler(0f, s.Euler.Y, 90f);
+            s.Body.angularVelocity = Vector3.Zero;
+            s.Host.Step();
+        }
+        Assert.Equal(start - 8f, s.C._curAcceleration, 0);
+        s.Heli.transform.rotation = Mathx.Euler(0f, s.Euler.Y, 0f);
+        s.Body.angularVelocity = Vector3.Zero;
+        s.Host.StepSeconds(1f);
+        Assert.Equal(start - 6f, s.C._curAcceleration, 0);
+    }
 }

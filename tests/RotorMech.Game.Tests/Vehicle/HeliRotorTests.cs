@@ -109,6 +109,35 @@ public sealed class HeliRotorTests : IDisposable
         Assert.Equal(pitch, engine.pitch, 2);
         Assert.Equal(level > 0f, engine.isPlaying);
     }
+
+    [Fact]
+    public void The_mixed_engine_sound_grows_louder_and_higher_with_the_engine()
+    {
+        var engine = s.Sounds.GetComponent<AudioSource>()!;
+        // Only the engine speaks: the music and the rest are stopped.
+        foreach (var a in EngineObject.FindObjectsOfType<AudioSource>()) if (a != engine) a.Stop();
+        (float rms, float crossings) Listen(float level)
+        {
+            Engine(level);
+            var mixer = s.Host.Context.GetService<AudioSystem>();
+            var buffer = new float[2 * 22050];
+            mixer.Mix(buffer, 22050, 44100);
+            double sum = 0;
+            int crossed = 0;
+            for (int i = 2; i < buffer.Length; i += 2)
+            {
+                sum += buffer[i] * buffer[i];
+                if (buffer[i] >= 0f != buffer[i - 2] >= 0f) crossed++;
+            }
+            return ((float)Math.Sqrt(sum / (buffer.Length / 2)), crossed);
+        }
+        var half = Listen(0.5f);
+        var full = Listen(1f);
+        Assert.True(half.rms > 0.005f, $"the engine is silent at half: {half.rms}");
+        // Volume follows the level (0.5 → 1), the rate of the sound its pitch (0.6 → 1.1).
+        Assert.InRange(full.rms / half.rms, 1.6f, 2.4f);
+        Assert.InRange(full.crossings / half.crossings, 1.5f, 2.2f);
+    }
 }
 
 /// <summary>Compares vectors component by component within a tolerance.</summary>
