@@ -21,7 +21,8 @@ public sealed class CameraAim : Behaviour
 
     protected override void LateUpdate()
     {
-        if (launcher is null || !launcher || !launcher.OnActive) return;
+        // Every launcher of the rig keeps aiming, so that the first shot after a switch goes true too.
+        if (launcher is null || !launcher) return;
         var cam = launcher.CurrentCamera is { } c && c ? c : Camera.main;
         if (cam is null) return;
         var point = SightPoint(cam, launcher.Owner, launcher.MaxAimRange, ~ignoreLayers);

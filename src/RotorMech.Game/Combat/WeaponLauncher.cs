@@ -104,8 +104,9 @@ public partial class WeaponLauncher : WeaponBase
             origin = ray.origin;
             dir = ray.direction;
         }
-        // Trigger volumes (the sonar sphere, mission zones) are not something to aim at.
-        bool hit = Physics.Raycast(origin, dir, out var info, MaxAimRange, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        // Trigger volumes (the sonar sphere, mission zones), shots in flight, debris and the map's
+        // invisible walls are not something to aim at.
+        bool hit = Physics.Raycast(origin, dir, out var info, MaxAimRange, ~WeaponSystem.PassThroughLayers, QueryTriggerInteraction.Ignore);
         if (!hit || !SnapCrosshair)
         {
             AimPoint = origin + dir * MaxAimRange;

@@ -11,9 +11,10 @@ namespace RotorMech.Game.Combat;
 /// </summary>
 public static class WeaponSystem
 {
-    /// <summary>Projectiles pass through each other and through shells and debris.</summary>
-    public const int ProjectileLayer = 8, DebrisLayer = 9;
-    public const int PassThroughLayers = (1 << ProjectileLayer) | (1 << DebrisLayer);
+    /// <summary>Projectiles pass through each other, through shells and debris, and through the
+    /// invisible walls that keep the player on the map (a shot does not spark on thin air).</summary>
+    public const int ProjectileLayer = 8, DebrisLayer = 9, BoundaryLayer = 10;
+    public const int PassThroughLayers = (1 << ProjectileLayer) | (1 << DebrisLayer) | (1 << BoundaryLayer);
 
     static ObjectPoolManager? pool;
 

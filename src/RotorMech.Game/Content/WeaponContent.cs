@@ -15,7 +15,7 @@ public static class WeaponContent
 {
     public const string ProjectileTag = "Projectile";
     /// <summary>Projectiles pass through each other and through shells and debris.</summary>
-    public const int ProjectileLayer = WeaponSystem.ProjectileLayer, DebrisLayer = WeaponSystem.DebrisLayer;
+    public const int ProjectileLayer = WeaponSystem.ProjectileLayer, DebrisLayer = WeaponSystem.DebrisLayer, BoundaryLayer = WeaponSystem.BoundaryLayer;
 
     static readonly Material BoltCore = new(new Color(0.85f, 1f, 1f), "Blaster bolt") { emissionColor = new Color(0.6f, 1f, 1f), unlit = true };
     static readonly Material BoltTrail = new(new Color(0.4f, 0.95f, 1f, 0.9f), "Tracer") { renderMode = RenderMode.Additive, unlit = true };
@@ -28,7 +28,7 @@ public static class WeaponContent
     static readonly Material MissileBody = new(new Color(0.9f, 0.9f, 0.88f), "Missile body");
     static readonly Material MissileNose = new(new Color(0.88f, 0.33f, 0.17f), "Missile nose");
     static readonly Material Exhaust = new(new Color(1f, 0.7f, 0.3f), "Exhaust") { emissionColor = new Color(1f, 0.55f, 0.15f), unlit = true };
-    static readonly Material SmokeTrail = new(new Color(0.85f, 0.85f, 0.85f, 0.55f), "Smoke trail") { renderMode = RenderMode.Transparent, unlit = true };
+    static readonly Material SmokeTrail = new(new Color(0.55f, 0.55f, 0.55f, 0.8f), "Smoke trail") { renderMode = RenderMode.Transparent, unlit = true };
     static readonly Material Scrap = new(new Color(0.2f, 0.21f, 0.23f), "Scrap");
     static readonly Material RocketBody = new(new Color(0.3f, 0.33f, 0.3f), "Rocket body");
     static readonly Material TracerOrange = new(new Color(1f, 0.7f, 0.25f, 0.9f), "Cannon tracer") { renderMode = RenderMode.Additive, unlit = true };
@@ -37,13 +37,16 @@ public static class WeaponContent
     {
         LayerMask.SetName(ProjectileLayer, "Projectile");
         LayerMask.SetName(DebrisLayer, "Debris");
+        LayerMask.SetName(BoundaryLayer, "Map Limits");
     }
 
-    /// <summary>Projectiles do not collide with one another, nor with shells and debris; set once per physics world.</summary>
+    /// <summary>Projectiles do not collide with one another, nor with shells, debris and the map's
+    /// invisible walls; set once per physics world.</summary>
     public static void SetUpLayers()
     {
         Physics.IgnoreLayerCollision(ProjectileLayer, ProjectileLayer);
         Physics.IgnoreLayerCollision(ProjectileLayer, DebrisLayer);
+        Physics.IgnoreLayerCollision(ProjectileLayer, BoundaryLayer);
     }
 
     // ---- effects ----
@@ -108,7 +111,7 @@ public static class WeaponContent
             e.Prefab = Debris;
             e.Num = 8;
             e.Scale = 1;
-            e.Force = new Vector3(150f, 300f, 150f);
+            e.Force = new Vector3(150f, 250f, 150f);
             e.LifeTimeObject = 2.5f;
             e.Sounds = [WeaponSounds.ExplosionBoom];
         });
@@ -126,7 +129,7 @@ public static class WeaponContent
         ember.transform.localScale = new Vector3(0.1f, 0.04f, 0.12f);
         go.AddComponent<BoxCollider>(b => b.size = new Vector3(0.22f, 0.14f, 0.3f));
         go.AddComponent<Rigidbody>(r => { r.mass = 0.5f; r.angularDrag = 0.3f; });
-        go.AddComponent<TrailRenderer>(t => { t.time = 0.5f; t.startWidth = 0.12f; t.endWidth = 0f; t.material = SmokeTrail; t.startColor = new Color(0.35f, 0.33f, 0.3f, 0.6f); t.endColor = new Color(0.5f, 0.5f, 0.5f, 0f); });
+        go.AddComponent<TrailRenderer>(t => { t.time = 0.3f; t.startWidth = 0.12f; t.endWidth = 0f; t.material = SmokeTrail; t.startColor = new Color(0.35f, 0.33f, 0.3f, 0.6f); t.endColor = new Color(0.5f, 0.5f, 0.5f, 0f); });
     });
 
     // ---- projectiles ----
@@ -159,7 +162,7 @@ public static class WeaponContent
     {
         Projectile(go, 0.14f);
         MissileLook(go.transform, MissileBody, MissileNose, 0.9f);
-        go.AddComponent<TrailRenderer>(t => { t.time = 0.9f; t.startWidth = 0.18f; t.endWidth = 0.6f; t.material = SmokeTrail; t.startColor = new Color(0.95f, 0.95f, 0.95f, 0.7f); t.endColor = new Color(0.7f, 0.7f, 0.7f, 0f); t.minVertexDistance = 0.25f; });
+        go.AddComponent<TrailRenderer>(t => { t.time = 1.2f; t.startWidth = 0.3f; t.endWidth = 1.2f; t.material = SmokeTrail; t.startColor = new Color(1f, 0.7f, 0.35f, 0.95f); t.endColor = new Color(0.45f, 0.45f, 0.45f, 0f); t.minVertexDistance = 0.4f; });
         // The mover's speed is per physics step: 2000 is 40 m/s, rising to 70 m/s.
         go.AddComponent<MoverMissile>(m => { m.Seeker = true; m.Speed = 2000f; m.SpeedMax = 3500f; m.SpeedMult = 2500f; m.Damping = 4f; m.Noise = new Vector3(1.2f, 1.2f, 1.2f); m.DistanceLock = 120; m.DurationLock = 10; m.LifeTime = 5f; });
         go.AddComponent<Damage>(d => { d.Damage = 60; d.Explosive = true; d.DamageRadius = 6f; d.ExplosionRadius = 10f; d.ExplosionForce = 4000f; d.Effect = ExplosionBlast; });
@@ -170,8 +173,9 @@ public static class WeaponContent
     {
         Projectile(go, 0.12f);
         MissileLook(go.transform, RocketBody, MissileNose, 0.75f);
-        go.AddComponent<TrailRenderer>(t => { t.time = 0.6f; t.startWidth = 0.16f; t.endWidth = 0.5f; t.material = SmokeTrail; t.startColor = new Color(0.9f, 0.9f, 0.9f, 0.7f); t.endColor = new Color(0.7f, 0.7f, 0.7f, 0f); t.minVertexDistance = 0.25f; });
-        go.AddComponent<MoverBullet>(m => { m.Speed = 50f; m.SpeedMax = 110f; m.SpeedMult = 120f; m.Lifetime = 4; });
+        // Short: fired from a fast helicopter, a long trail would hang between it and its camera.
+        go.AddComponent<TrailRenderer>(t => { t.time = 0.5f; t.startWidth = 0.3f; t.endWidth = 0.7f; t.material = SmokeTrail; t.startColor = new Color(1f, 0.65f, 0.3f, 0.95f); t.endColor = new Color(0.4f, 0.4f, 0.4f, 0f); t.minVertexDistance = 0.4f; });
+        go.AddComponent<MoverBullet>(m => { m.Speed = 90f; m.SpeedMax = 140f; m.SpeedMult = 120f; m.Lifetime = 4; });
         go.AddComponent<Damage>(d => { d.Damage = 50; d.Explosive = true; d.DamageRadius = 5f; d.ExplosionRadius = 8f; d.ExplosionForce = 3000f; d.Effect = ExplosionBlast; });
     });
 
@@ -197,7 +201,7 @@ public static class WeaponContent
         Glow(t, nose, new Vector3(0f, 0f, length / 2f + 0.05f), new Vector3(0.1f, 0.1f, 0.12f), lit: true);
         Glow(t, body, new Vector3(0f, 0f, -length / 2f + 0.08f), new Vector3(0.34f, 0.03f, 0.14f), lit: true);
         Glow(t, body, new Vector3(0f, 0f, -length / 2f + 0.08f), new Vector3(0.03f, 0.34f, 0.14f), lit: true);
-        Glow(t, Exhaust, new Vector3(0f, 0f, -length / 2f - 0.05f), new Vector3(0.1f, 0.1f, 0.12f));
+        Glow(t, Exhaust, new Vector3(0f, 0f, -length / 2f - 0.12f), new Vector3(0.22f, 0.22f, 0.35f), kind: PrimitiveType.Sphere);
     }
 
     internal static GameObject Glow(Transform parent, Material m, Vector3 at, Vector3 scale, bool lit = false, PrimitiveType kind = PrimitiveType.Cube)

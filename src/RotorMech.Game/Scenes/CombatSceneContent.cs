@@ -39,6 +39,9 @@ public static class CombatSceneContent
             crate.AddComponent<Rigidbody>(r => r.mass = 15f);
         }
         range.AddComponent<PracticeRange>(r => r.content = content);
+
+        if (GameObject.Find("Map Limits") is { } limits)
+            foreach (var wall in limits.GetComponentsInChildren<Transform>()) wall.gameObject.layer = WeaponSystem.BoundaryLayer;
     }
 
     /// <summary>A round board on a post, facing the start, tagged as a target.</summary>

@@ -75,6 +75,25 @@ public sealed class RobotWeaponTests : IDisposable
     }
 
     [Fact]
+    public void Shots_pass_through_the_invisible_walls_round_the_map()
+    {
+        GameObject.Find(CombatSceneContent.RangeName)!.SetActive(false);
+        // North and a little up: over the low wall, at the invisible one above it.
+        s.LookToward(0f);
+        VirtualInput.SetAxis("Mouse Y", 1f);
+        s.Host.StepSeconds(0.05f);
+        VirtualInput.SetAxis("Mouse Y", 0f);
+        s.Host.StepSeconds(0.5f);
+        Assert.True(Physics.Raycast(s.Camera.transform.position, s.Camera.transform.forward, out var wall, 500f));
+        Assert.StartsWith("Limit", wall.gameObject.name);
+        Assert.Null(Blaster.AimObject);
+        HoldFire(0.5f);
+        s.Host.StepSeconds(1.5f);
+        Assert.True(Blaster.ShotsFired >= 2);
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<ObjectPool>(), p => p.Prefab == WeaponContent.ImpactSparks);
+    }
+
+    [Fact]
     public void The_switch_key_makes_the_rack_current_it_locks_what_is_in_front_and_its_missiles_bring_it_down()
     {
         GameObject.Find(CombatSceneContent.RangeName)!.SetActive(false);
