@@ -112,4 +112,18 @@ public sealed class TransformationTests : IDisposable
         Assert.True(robot.transform.position.Y > y - 0.5f, "it stays aloft");
         Assert.True(y > 40f);
     }
+
+    [Fact]
+    public void The_on_screen_button_transforms_both_ways_and_its_picture_says_into_what()
+    {
+        Assert.Same(s.T.JetSprite, s.T.Changebutton!.sprite);
+        s.Robot.Click("TransformButton");
+        Assert.True(JetScene.Gm.Jet);
+        s.Robot.Until(() => s.Jet.activeSelf, Transformation.ToJetTime + 0.1f, "the helicopter");
+        Assert.Same(s.T.RobotSprite, s.T.Changebutton.sprite);
+        // The robot's panel is hidden: its buttons let clicks through and cannot be pressed.
+        Assert.False(s.T.TransformerControls!.interactable);
+        s.Robot.Click("TransformButton");
+        Assert.False(JetScene.Gm.Jet);
+    }
 }
