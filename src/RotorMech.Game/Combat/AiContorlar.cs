@@ -25,6 +25,8 @@ public class AiContorlar : Behaviour
     public bool robot;
     public WeaponLauncher? weapon;
 
+    Action? fire;
+
     protected override void Start()
     {
         Ani = GetComponent<Animator>();
@@ -49,7 +51,7 @@ public class AiContorlar : Behaviour
                 if (!Fireing)
                 {
                     Fireing = true;
-                    InvokeRepeating(Fire, 0f, FireInterval);
+                    InvokeRepeating(fire ??= Fire, 0f, FireInterval);
                     if (!robot) Ani?.SetTrigger(EnemyTargeting.FireName);
                 }
             }

@@ -28,6 +28,8 @@ public class RobotControler : Behaviour
     public bool HideOnMap = true;
 
     readonly List<GameObject> scratch = new();
+    // One delegate for the call asked for every frame, not a new one each time.
+    Action? fire;
 
     protected override void Start()
     {
@@ -59,7 +61,7 @@ public class RobotControler : Behaviour
         if ((target.transform.position - self.position).Length() < Range && !dying)
         {
             EnemyTargeting.Face(self, target.transform.position);
-            Invoke(Fire, FireDelay);
+            Invoke(fire ??= Fire, FireDelay);
         }
         else CancelInvoke();
 
