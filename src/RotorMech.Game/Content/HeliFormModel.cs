@@ -142,6 +142,8 @@ public sealed class RotorSpin : Behaviour
     public Transform? main;
     public Transform? tail;
     public FlightSystem? flight;
+    /// <summary>The rotor's sound, which rises in pitch with the engine.</summary>
+    public Engine.Audio.AudioSource? sound;
     /// <summary>Engine level when there is no flight to read it from.</summary>
     public float level;
     public const float IdleDegreesPerSecond = 700f, FullDegreesPerSecond = 1500f;
@@ -153,6 +155,7 @@ public sealed class RotorSpin : Behaviour
         float engine = level;
         if (flight != null && flight.isActiveAndEnabled)
             engine = Mathx.Clamp01(flight.VelocitySpeed / MathF.Max(1f, flight.Speed + flight.SpeedMax));
+        if (sound != null) sound.pitch = 0.75f + 0.5f * engine;
         if (engine <= 0f) return;
         float rate = Mathx.Lerp(IdleDegreesPerSecond, FullDegreesPerSecond, engine) * MathF.Min(1f, engine * 3f);
         float dt = Time.deltaTime;

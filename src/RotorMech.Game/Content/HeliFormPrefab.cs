@@ -83,9 +83,9 @@ public static class HeliFormPrefab
         jet.AddComponent<JetCollision>();
         var altitude = jet.AddComponent<GroundDistance>(g => g.warning = warning);
         var edge = jet.AddComponent<AirspaceEdge>(e => { e.flight = flight; e.halfSize = SceneBuilders.GamePlayScene.GroundSize / 2f - 1f; });
-        jet.AddComponent<RotorSpin>(r => { r.main = model.MainRotor; r.tail = model.TailRotor; r.flight = flight; });
+        var rotorSound = jet.AddComponent<AudioSource>(a => { a.clip = HeliFormSounds.Rotor; a.loop = true; a.volume = 0.35f; a.playOnAwake = true; a.spatialBlend = 0f; });
+        jet.AddComponent<RotorSpin>(r => { r.main = model.MainRotor; r.tail = model.TailRotor; r.flight = flight; r.sound = rotorSound; });
         jet.AddComponent<MinimapIcon>(i => { i.color = new Vector4(0.4f, 0.9f, 1f, 1f); i.shape = MinimapIconShape.Triangle; i.rotateWithObject = true; i.size = 18f; });
-        jet.AddComponent<AudioSource>(a => { a.clip = HeliFormSounds.Rotor; a.loop = true; a.volume = 0.35f; a.playOnAwake = true; a.spatialBlend = 0f; });
 
         // Last child: the crash.
         var crash = CrashEffect(jet.transform);
@@ -150,6 +150,8 @@ public sealed class CrashWreck : Behaviour
         if (jet.GetComponent<Rigidbody>() is { } body)
         {
             body.constraints = RigidbodyConstraints.None;
+            // A helicopter shot down was made kinematic by its death: a wreck falls all the same.
+            body.isKinematic = false;
             body.useGravity = true;
             body.velocity *= 0.2f;
             body.angularVelocity = new Vector3(1.5f, 0.4f, 2.5f);

@@ -29,9 +29,15 @@ public class JetCollision : Behaviour
         if (other.gameObject.CompareTag(LoseTags.GameLose)) Crash();
     }
 
-    void Crash()
+    /// <summary>Switches on the helicopter's last child: the burning wreck.</summary>
+    public void ShowWreck()
     {
         if (transform.childCount > 0) transform.GetChild(transform.childCount - 1).gameObject.SetActive(true);
+    }
+
+    void Crash()
+    {
+        ShowWreck();
         var gm = GameManager.Instance;
         gm.GameLoose(0);
         gm.HideUI = true;

@@ -84,6 +84,14 @@ public class FlightSystem : DamageManager
 
     public void Landing() => IsLanding = true;
 
+    /// <summary>The unit's death; the player's helicopter shot down also goes the way of a crash,
+    /// burning and falling, rather than hanging dead in the air.</summary>
+    public override void Dead()
+    {
+        base.Dead();
+        if (Player && !Fighters) GetComponent<JetCollision>()?.ShowWreck();
+    }
+
     protected override void FixedUpdate()
     {
         body ??= GetComponent<Rigidbody>();

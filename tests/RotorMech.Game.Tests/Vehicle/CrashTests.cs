@@ -156,4 +156,19 @@ public sealed class CrashTests : IDisposable
         s.ToRobot();
         Assert.False(warning.activeSelf);
     }
+
+    [Fact]
+    public void Shot_down_the_helicopter_loses_the_level_and_falls_burning()
+    {
+        s.ToJet();
+        s.Host.StepSeconds(0.5f);
+        float y = s.Jet.transform.position.Y;
+        s.Flight.ApplyDamage(s.Flight.HP);
+        Assert.Equal(GameManager.LostStatus, Gm.GameStatus);
+        Assert.Equal(0f, Gm.PlayerHealth);
+        var wreck = s.Jet.transform.GetChild(s.Jet.transform.childCount - 1).gameObject;
+        Assert.True(wreck.activeSelf);
+        s.Host.StepSeconds(1.5f);
+        Assert.True(s.Jet.transform.position.Y < y - 5f, "the wreck falls");
+    }
 }
