@@ -4,6 +4,7 @@ using RotorMech.Engine.Input;
 using RotorMech.Engine.Packages;
 using RotorMech.Engine.Physics;
 using RotorMech.Engine.Rendering;
+using RotorMech.Engine.UI;
 using RotorMech.Game.Player;
 using RotorMech.Game.State;
 using RotorMech.Game.Vehicle;
@@ -141,5 +142,42 @@ public sealed class HeliBoardingTests : IDisposable
         Assert.False(c.enabled);
         foreach (var line in new[] { "HeliController on Broken heli", "HeliPropeller on Loose rotor", "HeliSounds on Loose sound" })
             Assert.Contains(s.Host.LogSink.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith(line));
+    }
+
+    [Theory]
+    [InlineData("key", "Space", "Move", 1f)]
+    [InlineData("key", "UpArrow", "Move", 1f)]
+    [InlineData("key", "LeftShift", "Move", -1f)]
+    [InlineData("key", "RightArrow", "Rotate", 1f)]
+    [InlineData("key", "LeftArrow", "Rotate", -1f)]
+    [InlineData("key", "W", "Vertical", 1f)]
+    [InlineData("key", "A", "Horizontal", -1f)]
+    [InlineData("pad", "South", "Move", 1f)]
+    [InlineData("pad", "West", "Move", -1f)]
+    [InlineData("pad", "LeftBumper", "Rotate", -1f)]
+    [InlineData("stick", "up", "Vertical", 1f)]
+    [InlineData("screen", "ClimbButton", "Move", 1f)]
+    [InlineData("screen", "TurnRightButton", "Rotate", 1f)]
+    public void Keyboard_gamepad_and_on_screen_controls_all_reach_the_flight_axes(string kind, string what, string axis, float value)
+    {
+        s.Board();
+        var pad = s.Devices;
+        var button = kind == "screen" ? s.Boarding.HeliControls!.GetComponentsInChildren<VirtualButton>(true).Single(b => b.name == what) : null;
+        void Hold(bool down)
+        {
+            switch (kind)
+            {
+                case "key": s.Hold(Enum.Parse<KeyCode>(what), down); break;
+                case "pad": pad.SetGamepad(true, "test pad"); pad.SetGamepadButton(Enum.Parse<GamepadButton>(what), down); break;
+                case "stick": pad.SetGamepad(true, "test pad"); pad.SetGamepadStick(true, down ? new Vector2(0f, 1f) : Vector2.Zero); break;
+                default: if (down) button!.OnPointerDown(new Engine.UI.PointerEventData()); else button!.OnPointerUp(new Engine.UI.PointerEventData()); break;
+            }
+        }
+        Hold(true);
+        s.Host.Step(2);
+        Assert.Equal(value, VirtualInput.GetAxis(axis), 2);
+        Hold(false);
+        s.Host.Step(2);
+        Assert.Equal(0f, VirtualInput.GetAxis(axis));
     }
 }
