@@ -53,6 +53,14 @@ public sealed class Monkey : IFrameDriver
     int nextDirectorFrame;
     bool warmedUp;
     long heapAtWarmup, rssAtWarmup;
+    /// <summary>Memory after warm-up, about every tenth of the run: a leak climbs, a cache levels
+    /// off. What is alive depends on the scene, so every sample is taken at the same moment: the
+    /// first frame after a fresh load of the scene the first sample was taken in.</summary>
+    readonly List<(double at, long heap, long rss)> samples = new();
+    double nextSample;
+    string? sampleScene;
+    Scene? lastScene;
+    int framesInScene;
     int exceptionsSeen;
 
     public Monkey(int seed, double seconds, IMonkeyDirector? director = null)
@@ -102,11 +110,7 @@ public sealed class Monkey : IFrameDriver
             app.QuitRequested = false;
             if (ctx.Scenes.BuildList.Count > 0) ctx.Scenes.LoadScene(ctx.Scenes.BuildList[0].Name);
         }
-        if (!warmedUp && clock.Elapsed.TotalSeconds >= seconds * WarmupShare)
-        {
-            warmedUp = true;
-            (heapAtWarmup, rssAtWarmup) = Measure();
-        }
+        SampleMemory(ctx, clock.Elapsed.TotalSeconds);
         RandomInput(ctx);
         if (director is not null && Frames >= nextDirectorFrame)
         {
@@ -114,6 +118,29 @@ public sealed class Monkey : IFrameDriver
             director.Act(ctx, rng, this);
         }
         return true;
+    }
+
+    void SampleMemory(EngineContext ctx, double now)
+    {
+        var scene = ctx.Scenes.ActiveScene;
+        if (scene != lastScene) { lastScene = scene; framesInScene = 0; }
+        else framesInScene++;
+        // The second frame of a load: its objects have started, the old scene is gone.
+        if (framesInScene != 1 || now < seconds * WarmupShare) return;
+        if (!warmedUp)
+        {
+            warmedUp = true;
+            sampleScene = scene.name;
+            (heapAtWarmup, rssAtWarmup) = Measure();
+            samples.Add((now, heapAtWarmup, rssAtWarmup));
+            nextSample = now + seconds / 10;
+        }
+        else if (scene.name == sampleScene && now >= nextSample)
+        {
+            var (h, r) = Measure();
+            samples.Add((now, h, r));
+            nextSample = now + seconds / 10;
+        }
     }
 
     void RandomInput(EngineContext ctx)
@@ -228,12 +255,14 @@ public sealed class Monkey : IFrameDriver
     /// <summary>The end of the run: figures for the report, and whether it passed.</summary>
     public MonkeyResult Finish()
     {
-        var (heap, rss) = Measure();
+        // Compare like with like: the last sample in the same scene, when there is one.
+        var (heap, rss) = samples.Count > 1 ? (samples[^1].heap, samples[^1].rss) : Measure();
         double run = clock.Elapsed.TotalSeconds;
         double heapGrowth = warmedUp && heapAtWarmup > 0 ? (heap - heapAtWarmup) / (double)heapAtWarmup : 0;
         double rssGrowth = warmedUp && rssAtWarmup > 0 ? (rss - rssAtWarmup) / (double)rssAtWarmup : 0;
         return new MonkeyResult(Seed, run, Frames, GameSeconds, scenes.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => $"{k.Key} ({k.Value} frames)").ToArray(), Exceptions,
-            NonFinitePositions, OutOfMapPositions, heapAtWarmup, heap, heapGrowth, rssAtWarmup, rss, rssGrowth, problems.ToArray());
+            NonFinitePositions, OutOfMapPositions, heapAtWarmup, heap, heapGrowth, rssAtWarmup, rss, rssGrowth, problems.ToArray(),
+            [.. samples.Select(x => $"{x.at:F0} s: heap {x.heap / 1048576.0:F1} MB, RSS {x.rss / 1048576.0:F1} MB")]);
     }
 }
 
@@ -241,7 +270,7 @@ public sealed class Monkey : IFrameDriver
 public sealed record MonkeyResult(
     int Seed, double Seconds, long Frames, double GameSeconds, string[] Scenes, int Exceptions,
     int NonFinitePositions, int OutOfMapPositions, long HeapAtWarmup, long HeapAtEnd, double HeapGrowth,
-    long RssAtWarmup, long RssAtEnd, double RssGrowth, string[] Problems)
+    long RssAtWarmup, long RssAtEnd, double RssGrowth, string[] Problems, string[] MemorySamples)
 {
     /// <summary>Growth is judged on runs this long or longer; shorter ones only report it.</summary>
     public const double GrowthJudgedFromSeconds = 600;
@@ -260,6 +289,7 @@ public sealed record MonkeyResult(
         yield return $"monkey: managed heap {Mb(HeapAtWarmup)} after warm-up, {Mb(HeapAtEnd)} at the end ({Pct(HeapGrowth)}); " +
             $"RSS {Mb(RssAtWarmup)} → {Mb(RssAtEnd)} ({Pct(RssGrowth)})" +
             (Seconds >= GrowthJudgedFromSeconds ? $"; limit {GrowthLimit:P0}" : "; growth is judged on runs of 10 minutes or more");
+        if (MemorySamples.Length > 0) yield return "monkey: memory " + string.Join("; ", MemorySamples);
         foreach (var p in Problems) yield return "monkey: " + p;
         yield return Passed ? "monkey: passed" : "monkey: FAILED";
     }

@@ -225,6 +225,10 @@ internal sealed partial class PhysicsWorld
         p.a = p.b = null!;
         p.forA.collider = p.forB.collider = null!;
         p.forA.rigidbody = p.forB.rigidbody = null;
+        // Its contact points name both colliders: a pooled pair must not keep an unloaded scene alive.
+        Array.Clear(p.forA.points);
+        Array.Clear(p.forB.points);
+        p.forA.count = p.forB.count = 0;
         pairPool.Push(p);
     }
 

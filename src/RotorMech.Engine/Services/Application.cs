@@ -27,11 +27,19 @@ public sealed class SystemUrlOpener : IUrlOpener
     }
 }
 
-/// <summary>Keeps the addresses instead of opening them (headless runs and tests).</summary>
+/// <summary>Keeps the addresses instead of opening them (headless runs and tests): the latest
+/// <see cref="Kept"/>, so that a long headless run does not grow it without end.</summary>
 public sealed class RecordingUrlOpener : IUrlOpener
 {
+    public const int Kept = 256;
+
     public List<string> Opened { get; } = new();
-    public void Open(Uri uri) => Opened.Add(uri.AbsoluteUri);
+
+    public void Open(Uri uri)
+    {
+        if (Opened.Count == Kept) Opened.RemoveAt(0);
+        Opened.Add(uri.AbsoluteUri);
+    }
 }
 
 /// <summary>Application state of one host: quit requests, the address opener, screen settings.</summary>
