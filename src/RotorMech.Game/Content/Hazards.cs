@@ -13,9 +13,9 @@ namespace RotorMech.Game.Content;
 /// </summary>
 public static class Hazards
 {
-    /// <summary>The water of the basin, in the ground's south-east corner: centre and size.</summary>
-    public static readonly Vector3 BasinCentre = new(100f, 0f, -100f);
-    public static readonly Vector2 BasinSize = new(34f, 34f);
+    /// <summary>The water of the basin, in the harbour in the map's south-east: centre and size.</summary>
+    public static readonly Vector3 BasinCentre = new(104f, 0f, -104f);
+    public static readonly Vector2 BasinSize = new(44f, 40f);
     /// <summary>Over the water, from above a robot's head, the helicopter's losing zone.</summary>
     public const float BasinZoneBottom = 2.3f, BasinZoneTop = 8f;
     /// <summary>The restricted zone: a column from the ground to the map's lid.</summary>

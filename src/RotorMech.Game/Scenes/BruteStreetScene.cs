@@ -10,10 +10,12 @@ namespace RotorMech.Game.SceneBuilders;
 public static class BruteStreetScene
 {
     public const string StreetName = "Brute Street";
+    /// <summary>Where the street lies: in the city, between its two rows of buildings.</summary>
+    static readonly Vector3 Offset = new(0f, 0f, 180f);
     /// <summary>The brute's loop, walked in this order.</summary>
-    public static readonly Vector3[] Path = [new(-30f, 0f, -78f), new(50f, 0f, -78f), new(50f, 0f, -92f), new(-30f, 0f, -92f)];
+    public static readonly Vector3[] Path = [new Vector3(-30f, 0f, -78f) + Offset, new Vector3(50f, 0f, -78f) + Offset, new Vector3(50f, 0f, -92f) + Offset, new Vector3(-30f, 0f, -92f) + Offset];
     /// <summary>Where the cars are parked, on the loop, nose along the street.</summary>
-    public static readonly Vector3[] CarSpots = [new(-5f, 0f, -78f), new(22f, 0f, -78f), new(36f, 0f, -92f), new(5f, 0f, -92f)];
+    public static readonly Vector3[] CarSpots = [new Vector3(-5f, 0f, -78f) + Offset, new Vector3(22f, 0f, -78f) + Offset, new Vector3(36f, 0f, -92f) + Offset, new Vector3(5f, 0f, -92f) + Offset];
 
     static readonly Material Road = new(new Color(0.2f, 0.2f, 0.22f), "Street asphalt");
     static readonly Material Line = new(new Color(0.9f, 0.9f, 0.85f), "Lane mark");
@@ -24,7 +26,7 @@ public static class BruteStreetScene
         var street = new GameObject(StreetName + " Props", root.transform);
         for (int z = 0; z < 2; z++)
         {
-            float zc = z == 0 ? -78f : -92f;
+            float zc = (z == 0 ? -78f : -92f) + Offset.Z;
             var lane = Primitives.Create(PrimitiveType.Cube, "Street", Road, street.transform);
             lane.transform.position = new Vector3(10f, 0.015f, zc);
             lane.transform.localScale = new Vector3(90f, 0.02f, 7f);

@@ -15,16 +15,18 @@ namespace RotorMech.Game.SceneBuilders;
 public static class CombatArenaScene
 {
     public const string ArenaName = "Combat Arena", HeavyYardName = "Heavy Yard", SkyName = "Arena Sky";
-    public static readonly Vector3 ArenaCentre = new(80f, 0f, 5f);
-    public static readonly Vector3 HeavyYardCentre = new(95f, 0f, -32f);
+    /// <summary>Where the fighting lies: out in the western fields, away from the helipad.</summary>
+    static readonly Vector3 Offset = new(-165f, 0f, 0f);
+    public static readonly Vector3 ArenaCentre = new Vector3(80f, 0f, 5f) + Offset;
+    public static readonly Vector3 HeavyYardCentre = new Vector3(95f, 0f, -32f) + Offset;
     public const float ArenaSize = 36f;
     /// <summary>Every piece of free-roam fighting, by the name of its root.</summary>
     public static readonly string[] FreeRoamCombat = [ArenaName, HeavyYardName, SkyName, BruteStreetScene.StreetName];
 
-    public static readonly Vector3[] GunnerSpots = [new(88f, 0f, -3f), new(92f, 0f, 8f), new(86f, 0f, 17f)];
-    public static readonly Vector3[] DroneSpots = [new(76f, 6f, -6f), new(78f, 7f, 16f)];
-    public static readonly Vector3[] SkyDroneSpots = [new(70f, 24f, -12f), new(92f, 26f, 22f)];
-    public static readonly Vector3 FighterStart = new(80f, 50f, -60f);
+    public static readonly Vector3[] GunnerSpots = [new Vector3(88f, 0f, -3f) + Offset, new Vector3(92f, 0f, 8f) + Offset, new Vector3(86f, 0f, 17f) + Offset];
+    public static readonly Vector3[] DroneSpots = [new Vector3(76f, 6f, -6f) + Offset, new Vector3(78f, 7f, 16f) + Offset];
+    public static readonly Vector3[] SkyDroneSpots = [new Vector3(70f, 24f, -12f) + Offset, new Vector3(92f, 26f, 22f) + Offset];
+    public static readonly Vector3 FighterStart = new Vector3(80f, 50f, -60f) + Offset;
 
     static readonly Material Floor = new(new Color(0.42f, 0.41f, 0.4f), "Arena floor");
     static readonly Material Stripe = new(new Color(0.85f, 0.23f, 0.23f), "Arena stripe");

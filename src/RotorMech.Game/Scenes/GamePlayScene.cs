@@ -33,7 +33,6 @@ public static class GamePlayScene
     {
         _ = scene;
         BuildGround();
-        CityBlocks.Build(GroundSize);
         BuildLimits();
         var ui = BuildInterface();
         var controller = BuildController(ui);
@@ -53,17 +52,9 @@ public static class GamePlayScene
 
     // ===================================================================== ground and scenery
 
-    static void BuildGround()
-    {
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = Mathx.Euler(50f, -30f, 0f);
-        sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.color = new Color(1f, 0.96f, 0.88f); });
-        // Flying into the ground is a crash like flying into a building.
-        var ground = new GameObject("Ground") { tag = "Scene" };
-        ground.AddComponent<BoxCollider>(b => { b.size = new Vector3(GroundSize, 1f, GroundSize); b.center = new Vector3(0f, -0.5f, 0f); });
-        MissionProps.Ground(ground.transform, GroundSize);
-        MissionProps.ContainerYard(ground.transform, ContainerYard);
-    }
+    /// <summary>The map, kept clear where the missions lead.</summary>
+    static void BuildGround() =>
+        WorldMap.Build(Plans.SelectMany(p => p.Steps).Select(s => s.Finish ?? s.Hidden).OfType<Vector3>().ToArray());
 
     /// <summary>How high the robot can fly: the lid of the invisible box round the map.</summary>
     public const float CeilingHeight = 300f;
@@ -90,11 +81,8 @@ public static class GamePlayScene
         Limit("Ceiling", new Vector3(0f, CeilingHeight + thick / 2f, 0f), new Vector3(across, thick, across));
     }
 
-    /// <summary>Where the lost drone of mission 3 lies, among the containers.</summary>
-    static readonly Vector3 ContainerYard = new(42f, 0f, -38f);
-
-    /// <summary>Metres across the square test ground.</summary>
-    public const float GroundSize = 240f;
+    /// <summary>Metres across the square map.</summary>
+    public const float GroundSize = 300f;
 
     /// <summary>A volume that notices the player; standing objects need no rigid body.</summary>
     static T Trigger<T>(GameObject go, Action<T> shape) where T : Collider, new() =>
@@ -422,14 +410,14 @@ public static class GamePlayScene
             [new("Check the north post", Finish: new(0f, 0f, 70f)), new("Check the east post", Finish: new(55f, 0f, 40f)), new("Check the west post", Finish: new(-55f, 0f, 40f))],
             Minutes: 5, Rewards: [Bracket(0, 100, 120)]),
         new("Mission 3: Lost drone.\nA scout drone came down in the container yard. Find it, then report at the helipad.",
-            [new("Search the container yard for the crashed drone", Hidden: new(42f, 0f, -38f)), new("Report at the helipad", Finish: HelipadScene.PadCentre)],
+            [new("Search the container yard for the crashed drone", Hidden: YardDistrict.Centre), new("Report at the helipad", Finish: HelipadScene.PadCentre)],
             Minutes: 5, Rewards: [Bracket(0, 100, 150)]),
         new("Mission 4: Sprint.\nThree beacons, forty seconds.",
             [new("First beacon", Finish: new(10f, 0f, 40f)), new("Second beacon", Finish: new(-15f, 0f, 60f)), new("Last beacon", Finish: new(5f, 0f, 80f))],
             Seconds: 40, Timed: true,
             Rewards: [Bracket(40, 100, 400), Bracket(0, 39, 100)]),
         new("Mission 5: Long patrol.\nWalk the whole perimeter.",
-            [new("Perimeter post 1", Finish: new(70f, 0f, 70f)), new("Perimeter post 2", Finish: new(70f, 0f, -50f)), new("Perimeter post 3", Finish: new(-70f, 0f, -50f)), new("Perimeter post 4", Finish: new(-70f, 0f, 70f))],
+            [new("Perimeter post 1", Finish: new(70f, 0f, 70f)), new("Perimeter post 2", Finish: new(70f, 0f, -50f)), new("Perimeter post 3", Finish: new(-45f, 0f, -50f)), new("Perimeter post 4", Finish: new(-70f, 0f, 70f))],
             Minutes: 10, Rewards: [Bracket(0, 100, 250)]),
         new("Mission 6: Final run.\nFour beacons across the map in two minutes.",
             [new("Beacon one", Finish: new(60f, 0f, 90f)), new("Beacon two", Finish: new(-60f, 0f, 90f)), new("Beacon three", Finish: new(-80f, 0f, -20f)), new("Back to the start", Finish: new(0f, 0f, 10f))],

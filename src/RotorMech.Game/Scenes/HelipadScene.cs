@@ -30,11 +30,12 @@ public sealed class HelipadContent
 /// </summary>
 public static class HelipadScene
 {
-    /// <summary>Clear of the lamp posts along the north road by more than the rotor's reach.</summary>
-    public static readonly Vector3 PadCentre = new(-13f, 0f, 30f);
+    /// <summary>In the base's north-east corner, clear of the hangars and the control tower by
+    /// more than the rotor's reach.</summary>
+    public static readonly Vector3 PadCentre = new(126f, 0f, 22f);
     public const float PadDiameter = 10f;
     /// <summary>The helicopter faces the crates from the pad.</summary>
-    public static readonly Vector3 TargetsCentre = new(-22f, 0f, 45f);
+    public static readonly Vector3 TargetsCentre = new(117f, 0f, 35f);
     public const string HeliName = "TransportHeli";
 
     public const float CrateSize = 1.2f, CrateMass = 4f;

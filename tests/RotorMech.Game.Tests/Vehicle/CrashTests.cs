@@ -43,21 +43,21 @@ public sealed class CrashTests : IDisposable
         var crash = s.Jet.transform.GetChild(s.Jet.transform.childCount - 1).gameObject;
         Assert.Equal("Crash", crash.name);
         Assert.False(crash.activeSelf);
-        // South of the office block (30, 20), heading north into it.
-        FlyFrom(new Vector3(30f, 6f, -5f), 0f);
+        // South of the city's tower (35, 62), heading north into it.
+        FlyFrom(new Vector3(35f, 6f, 40f), 0f);
         s.Robot.Until(() => Gm.GameStatus == GameManager.LostStatus, 3f, "the crash");
         Assert.True(crash.activeSelf);
         Assert.True(Gm.HideUI);
         Assert.False(s.Flight.enabled, "a wreck no longer flies");
         s.Robot.Until(() => Controller.Game_Elements.LevelFailed!.activeSelf, 4f, "the failure dialog");
         // The wreck falls where it hit.
-        Assert.True(s.Jet.transform.position.Z < 20f);
+        Assert.True(s.Jet.transform.position.Z < 62f);
     }
 
     [Fact]
     public void A_crash_while_roaming_also_ends_in_the_failure_dialog_and_a_retry_shows_the_overlays_again()
     {
-        FlyFrom(new Vector3(30f, 6f, -5f), 0f);
+        FlyFrom(new Vector3(35f, 6f, 40f), 0f);
         s.Robot.Until(() => Controller.Game_Elements.LevelFailed!.activeSelf, 6f, "the failure dialog");
         Assert.True(Gm.HideUI);
         // The retry reloads the scene, which starts with the overlays shown and the robot on foot.

@@ -1,0 +1,57 @@
+using System.Numerics;
+using RotorMech.Engine;
+using RotorMech.Engine.Physics;
+using RotorMech.Game.Content;
+using RotorMech.Game.SceneBuilders;
+
+namespace RotorMech.Game.Tests.Missions;
+
+/// <summary>The map as a player meets it: every place a mission sends the player to is reachable
+/// ground, and what the other builders put down lies in the district it belongs to.</summary>
+public sealed class MapTests
+{
+    /// <summary>Solid scenery (not triggers, not the ground) within a robot's reach of a spot.</summary>
+    static string[] Blocking(Vector3 spot) =>
+        Physics.OverlapSphere(spot + new Vector3(0f, 1.2f, 0f), 1.2f, queryTriggerInteraction: QueryTriggerInteraction.Ignore)
+            .Where(c => c.gameObject.name != "Ground" && c.attachedRigidbody is null)
+            .Select(c => c.gameObject.name).ToArray();
+
+    [Fact]
+    public void Every_beacon_marker_and_pad_stands_on_open_ground()
+    {
+        using var rig = new GamePlayRig();
+        var spots = new List<(string, Vector3)>();
+        foreach (var level in rig.C.Levels)
+        {
+            level.LevelObject!.SetActive(true);
+            foreach (var t in level.LevelObject.GetComponentsInChildren<Transform>())
+                if (t.name.StartsWith("Finish") || t.name.StartsWith("Search spot")) spots.Add(($"{level.LevelObject.name} {t.name}", t.position));
+        }
+        for (int n = 1; n <= 6; n++)
+        {
+            spots.Add(($"marker {n}", GamePlayScene.MarkerPosition(n)));
+            spots.Add(($"pad {n}", GamePlayScene.PadPosition(n)));
+        }
+        spots.Add(("the start", GamePlayScene.PlayerStart));
+        rig.Host.Step();
+
+        var blocked = spots.Select(s => (s.Item1, hits: Blocking(s.Item2))).Where(s => s.hits.Length > 0)
+            .Select(s => $"{s.Item1} is inside {string.Join(", ", s.hits)}").ToArray();
+        Assert.Empty(blocked);
+    }
+
+    [Fact]
+    public void The_features_of_the_other_builders_lie_in_their_districts()
+    {
+        Assert.True(WorldMap.Base.Contains(HelipadScene.PadCentre));
+        Assert.True(WorldMap.Base.Contains(HelipadScene.TargetsCentre));
+        Assert.True(WorldMap.Harbour.Contains(Hazards.BasinCentre));
+        Assert.True(WorldMap.Yard.Contains(YardDistrict.Centre));
+        Assert.True(WorldMap.Fields.Contains(CombatArenaScene.ArenaCentre));
+        Assert.True(WorldMap.Fields.Contains(CombatArenaScene.HeavyYardCentre));
+        Assert.True(WorldMap.Fields.Contains(BallCourtScene.CourtCentre));
+        Assert.True(WorldMap.Fields.Contains(Hazards.RestrictedCentre));
+        Assert.All(BruteStreetScene.Path, p => Assert.True(WorldMap.City.Contains(p), $"{p} is out of the city"));
+        Assert.All(CombatSceneContent.TargetSpots, p => Assert.True(WorldMap.Plaza.Contains(p) || Vector3.Distance(p, Vector3.Zero) < 45f));
+    }
+}
