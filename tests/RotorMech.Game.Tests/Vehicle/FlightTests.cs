@@ -211,7 +211,9 @@ public sealed class FlightTests : IDisposable
     public void Flown_at_the_edge_of_the_map_it_turns_back_by_itself_and_says_so()
     {
         s.ToJet();
-        s.JetBody.position = new Vector3(0f, 60f, 70f);
+        // Just inside the band where the turn starts, 50 m from the walls.
+        const float wall = SceneBuilders.GamePlayScene.GroundSize / 2f - 1f;
+        s.JetBody.position = new Vector3(0f, 60f, wall - 49f);
         var north = Mathx.Euler(0f, 0f, 0f);
         s.JetBody.rotation = north;
         s.Flight.mainRot = north;
@@ -223,8 +225,8 @@ public sealed class FlightTests : IDisposable
             s.Host.Step();
             furthest = MathF.Max(furthest, s.Jet.transform.position.Z);
         }
-        Assert.True(furthest < 112f, $"it reached z {furthest}, by the wall");
-        Assert.True(s.Jet.transform.position.Z < 90f, "it flies back toward the middle");
+        Assert.True(furthest < wall - 7f, $"it reached z {furthest}, by the wall");
+        Assert.True(s.Jet.transform.position.Z < wall - 29f, "it flies back toward the middle");
         Assert.False(warning.activeSelf);
         Assert.Null(JetScene.Gm.GameStatus);
     }
