@@ -43,7 +43,7 @@ public static class HeliHud
         var right = UiFactory.CreateVirtualButton(panel.transform, "TurnRightButton", "TURN >", HeliBindings.TurnRight, UiFactory.BottomRight, 90f, new Vector2(-30f, 90f));
         foreach (var b in new[] { up, down, left, right }) b.GetComponent<Image>()!.color = Neutral;
 
-        var land = UiFactory.CreateButton(panel.transform, "LandButton", "LAND", UiFactory.BottomRight, new Vector2(130f, 56f), new Vector2(-290f, 230f), new Color(0.55f, 0.36f, 0f, 0.85f));
+        var land = UiFactory.CreateButton(panel.transform, "LandButton", "LAND", UiFactory.BottomRight, new Vector2(130f, 56f), new Vector2(-160f, 262f), new Color(0.55f, 0.36f, 0f, 0.85f));
         land.onClick.AddListener(boarding.Interact);
 
         var gaugeBack = UiFactory.CreateImage(panel.transform, "EngineGauge Back", UiFactory.BottomLeft, new Vector2(260f, 26f), new Vector2(40f, 336f), new Color(0f, 0f, 0f, 0.45f));

@@ -104,10 +104,12 @@ public static class HelipadScene
     /// <summary>The board / leave prompt over both HUDs, and the hint line above it.</summary>
     static void BuildPrompt(Transform canvas, HeliBoarding boarding)
     {
-        var prompt = UiFactory.CreateButton(canvas, "HeliPrompt", HeliBoarding.BoardPrompt, new Vector2(0.5f, 0f), new Vector2(380f, 56f), new Vector2(0f, 110f), new Color(0.1f, 0.12f, 0.15f, 0.85f));
+        // Above the key hints and clear of the turn buttons, also on 4:3 and 5:4 screens.
+        var prompt = UiFactory.CreateButton(canvas, "HeliPrompt", HeliBoarding.BoardPrompt, new Vector2(0.5f, 0f), new Vector2(380f, 56f), new Vector2(0f, 190f), new Color(0.1f, 0.12f, 0.15f, 0.85f));
         prompt.onClick.AddListener(boarding.Interact);
         var text = prompt.GetComponentInChildren<Text>()!;
-        var hintBack = UiFactory.CreateImage(canvas, "HeliHint", new Vector2(0.5f, 0f), new Vector2(720f, 44f), new Vector2(0f, 180f), new Color(0.35f, 0.1f, 0.05f, 0.85f));
+        // Under the instruction strip and the sonar result.
+        var hintBack = UiFactory.CreateImage(canvas, "HeliHint", new Vector2(0.5f, 1f), new Vector2(640f, 44f), new Vector2(0f, -200f), new Color(0.35f, 0.1f, 0.05f, 0.85f));
         hintBack.raycastTarget = false;
         var hint = UiFactory.CreateText(hintBack.transform, "Text", "", 20, TextAnchor.MiddleCenter, Color.white);
         boarding.Prompt = prompt.gameObject;
