@@ -161,20 +161,13 @@ public sealed class Kivo_OfferWall : Behaviour
     }
 
     /// <summary>A handler scene controls may be bound to: fires helicopter rig of the first unlocked variant.</summary>
-    public void FireBehv()
-    {
-        int i = FirstUnlocked();
-        if (i < 0 || i >= heli.Count) return;
-        heli[i]?.GetComponent<WeaponController>()?.LaunchWeapon();
-    }
+    public void FireBehv() => VariantRig.Fire(heli, FirstUnlocked());
 
     /// <summary>A handler scene controls may be bound to: toggles aiming on the robot rig of the first unlocked variant.</summary>
     public void AddingEvent(PointerEventData? data)
     {
         _ = data;
-        int i = FirstUnlocked();
-        if (i < 0 || i >= robots.Count) return;
-        robots[i]?.GetComponent<AimBehaviour>()?.AimToggle();
+        VariantRig.ToggleAim(robots, FirstUnlocked());
     }
 
     static int FirstUnlocked()

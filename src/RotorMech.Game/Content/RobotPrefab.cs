@@ -51,7 +51,12 @@ public static class RobotPrefab
     public static readonly Vector3 AimPivotOffset = new(0f, 1.75f, 0f);
     public static readonly Vector3 AimCamOffset = new(0.75f, 0.1f, -1.8f);
 
-    public static RobotRig Create(Vector3 position, Quaternion rotation, string name = "Robot")
+    /// <param name="paint">The model's paint; the default robot's when not given.</param>
+    /// <param name="scale">The model's size against the default robot; the capsule grows with it.</param>
+    /// <param name="cameraRig">An orbit camera rig made by an earlier call, for a robot that takes
+    /// turns with that one: its camera is shared rather than a second one made.</param>
+    public static RobotRig Create(Vector3 position, Quaternion rotation, string name = "Robot",
+        RobotModel.Paint? paint = null, float scale = 1f, GameObject? cameraRig = null)
     {
         var robot = new GameObject(name) { tag = "Player" };
         robot.transform.SetPositionAndRotation(position, rotation);
@@ -59,19 +64,35 @@ public static class RobotPrefab
         robot.AddComponent<InputContext>(c => c.set = InputBindings.Robot);
 
         // The camera first: the robot's manager and behaviours find it when they are created.
-        var rig = new GameObject("PlayerCamera") { tag = Camera.MainCameraTag };
-        var camera = rig.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.nearClipPlane = 0.1f; c.farClipPlane = 800f; });
-        rig.AddComponent<AudioListener>();
-        var orbit = rig.AddComponent<ThirdPersonOrbitCam>(o =>
+        GameObject rig;
+        Camera camera;
+        ThirdPersonOrbitCam orbit;
+        Transform aimTarget;
+        if (cameraRig?.GetComponent<ThirdPersonOrbitCam>() is { } shared && cameraRig.transform.Find("AimTarget") is { } sharedAim)
         {
-            o.player = robot.transform;
-            o.pivotOffset = WalkPivotOffset;
-            o.camOffset = WalkCamOffset;
-        });
-        var aimTarget = new GameObject("AimTarget", rig.transform).transform;
-        aimTarget.localPosition = new Vector3(0f, 0f, 30f);
+            rig = cameraRig;
+            camera = rig.GetComponent<Camera>()!;
+            orbit = shared;
+            aimTarget = sharedAim;
+        }
+        else
+        {
+            rig = new GameObject("PlayerCamera") { tag = Camera.MainCameraTag };
+            camera = rig.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.nearClipPlane = 0.1f; c.farClipPlane = 800f; });
+            rig.AddComponent<AudioListener>();
+            orbit = rig.AddComponent<ThirdPersonOrbitCam>(o =>
+            {
+                o.player = robot.transform;
+                o.pivotOffset = WalkPivotOffset;
+                o.camOffset = WalkCamOffset;
+            });
+            aimTarget = new GameObject("AimTarget", rig.transform).transform;
+            aimTarget.localPosition = new Vector3(0f, 0f, 30f);
+        }
 
-        RobotModel.Build(robot.transform).localPosition = new Vector3(0f, -FootClearance, 0f);
+        var model = RobotModel.Build(robot.transform, paint);
+        model.localPosition = new Vector3(0f, -FootClearance, 0f);
+        model.localScale = new Vector3(scale, scale, scale);
 
         var body = robot.AddComponent<Rigidbody>(b =>
         {
@@ -88,9 +109,9 @@ public static class RobotPrefab
         // above the ground it looks for even when a hard landing sinks the capsule in a little.
         var capsule = robot.AddComponent<CapsuleCollider>(c =>
         {
-            c.radius = CapsuleRadius;
-            c.height = RobotModel.Height;
-            c.center = new Vector3(0f, RobotModel.Height / 2f - FootClearance, 0f);
+            c.radius = CapsuleRadius * MathF.Min(1f, scale);
+            c.height = RobotModel.Height * scale;
+            c.center = new Vector3(0f, RobotModel.Height * scale / 2f - FootClearance, 0f);
         });
         var animator = robot.AddComponent<Animator>(a =>
         {

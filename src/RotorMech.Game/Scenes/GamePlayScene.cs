@@ -44,6 +44,7 @@ public static class GamePlayScene
         HelipadScene.Build();
         CombatSceneContent.Build();
         PlayerHealthScene.Build();
+        RobotVariantsScene.Build();
         CombatArenaScene.Build();
         BruteStreetScene.Build();
         BallCourtScene.Build();
@@ -513,14 +514,14 @@ public static class GamePlayScene
 
     // ===================================================================== robot pads
 
+    const string TakesOver = "from your next retry, next mission or return to the map.";
+
     static readonly string[] PadMessages =
     [
-        "Red paint chosen.\nYour robot wears it from the next mission start.",
-        "Blue paint chosen.\nYour robot wears it from the next mission start.",
-        "Gold paint chosen.\nYour robot wears it from the next mission start.",
-        "Robot model 1 chosen.\nIt takes over from the next mission start.",
-        "Robot model 2 chosen.\nIt takes over from the next mission start.",
-        "Robot model 3 chosen.\nIt takes over from the next mission start.",
+        "Red paint chosen.\nThe " + RobotLineup.Default.Name + " wears it " + TakesOver,
+        "Blue paint chosen.\nThe " + RobotLineup.Default.Name + " wears it " + TakesOver,
+        "Gold paint chosen.\nThe " + RobotLineup.Default.Name + " wears it " + TakesOver,
+        .. RobotLineup.Variants.Select(v => v.Name + " chosen: " + v.Role + ".\nIt takes over " + TakesOver),
     ];
 
     /// <summary>Where pad n (1 to 6) lies: a row behind the start.</summary>

@@ -13,12 +13,8 @@ public static class PlayerSelectionScene
 {
     sealed record Robot(string Name, int Speed, int Handling, int Acceleration, int LevelRequired, string Info, Color Body, Color Trim, float Scale);
 
-    static readonly Robot[] Robots =
-    [
-        new("Vanguard", 60, 70, 55, 1, "", new Color(0.88f, 0.33f, 0.17f), new Color(0.86f, 0.86f, 0.88f), 1f),
-        new("Striker", 85, 55, 80, 3, "Win missions 1 and 2 to unlock the Striker: the fastest robot on two legs.", new Color(0.2f, 0.5f, 0.9f), new Color(0.9f, 0.9f, 0.95f), 0.94f),
-        new("Titan", 45, 90, 60, 5, "Win missions 1 to 4 to unlock the Titan: heavy armour, steady aim.", new Color(0.35f, 0.42f, 0.3f), new Color(0.95f, 0.76f, 0.19f), 1.12f),
-    ];
+    // The line-up the gameplay scene builds its robots from.
+    static readonly Robot[] Robots = [.. RobotLineup.All.Select(r => new Robot(r.Name, r.Speed, r.Handling, r.Acceleration, r.LevelRequired, r.LockedInfo, r.Body, r.Trim, r.Scale))];
 
     public static void Build(Scene scene)
     {
@@ -86,7 +82,7 @@ public static class PlayerSelectionScene
         {
             var chip = UiFactory.CreateImage(canvas, "Hoop " + i, UiFactory.TopRight, new Vector2(220f, 44f), new Vector2(-30f, -110f - i * 54f), new Color(0.16f, 0.55f, 0.3f, 0.9f));
             chip.raycastTarget = false;
-            MenuKit.Label(chip.transform, "Text", $"Variant {i + 1} unlocked", 20, FrontEndArt.Text, UiFactory.Center, new Vector2(210f, 40f), Vector2.Zero);
+            MenuKit.Label(chip.transform, "Text", RobotLineup.Variants[i].Name + " unlocked", 20, FrontEndArt.Text, UiFactory.Center, new Vector2(210f, 40f), Vector2.Zero);
             chip.gameObject.SetActive(false);
             hoops.Add(chip.gameObject);
         }

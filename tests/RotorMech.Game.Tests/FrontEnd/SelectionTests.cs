@@ -125,9 +125,11 @@ public class SelectionTests
         Assert.True(s.Players[2].Locked);
         Assert.False(ui.PlayBtn.interactable);
         Assert.Equal(s.Players[2].Info, ui.InfoText.text);
+        Assert.Equal([false, false, true, false], s.Players.Select(p => p.PlayerObject!.activeSelf));
+        rig.Press(FrontEndRig.ButtonNamed("Next"));
         Assert.False(ui.NextBtn!.activeSelf);
-        Assert.Equal([false, false, true], s.Players.Select(p => p.PlayerObject!.activeSelf));
 
+        rig.Press(FrontEndRig.ButtonNamed("Previous"));
         rig.Press(FrontEndRig.ButtonNamed("Previous"));
         rig.Press(ui.PlayBtn);
         Assert.Equal(2, GameManager.Instance.CurrentPlayer);

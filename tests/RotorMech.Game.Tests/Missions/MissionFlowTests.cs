@@ -6,6 +6,7 @@ using RotorMech.Engine.Packages.Ads;
 using RotorMech.Engine.Physics;
 using RotorMech.Engine.Services;
 using RotorMech.Engine.UI;
+using RotorMech.Game.Content;
 using RotorMech.Game.Missions;
 using RotorMech.Game.SceneBuilders;
 using RotorMech.Game.State;
@@ -193,7 +194,7 @@ public sealed class MissionFlowTests
         Assert.Equal(variant, Gm.RobotVariant);
         Assert.Equal(paint, PlayerPrefs.GetInt("player"));
         Assert.Equal(0f, Time.timeScale);
-        Assert.Contains(pad <= 3 ? "paint chosen" : $"Robot model {pad - 3} chosen", panel.GetComponentsInChildren<Text>().Single(t => t.name == "Message").text);
+        Assert.Contains(pad <= 3 ? "paint chosen" : RobotLineup.Variants[pad - 4].Name + " chosen", panel.GetComponentsInChildren<Text>().Single(t => t.name == "Message").text);
         rig.Press(ButtonIn(panel, "Ok"));
         Assert.False(panel.activeSelf);
         Assert.Equal(1f, Time.timeScale);
