@@ -34,6 +34,9 @@ public class Transformation : Behaviour
     public GameObject? TransformerCamera;
     public GameObject? JetCamera;
     public MinimapState? Map;
+    /// <summary>The helicopter appears no higher than this: a robot flying near the top of the map
+    /// must not put it above the map's lid, where it could never come down.</summary>
+    public float MaxAltitude = float.PositiveInfinity;
 
     public const string ForwardTrigger = "Frwd", ReverseTrigger = "Reverse";
     /// <summary>How long each morph lasts before the other form shows.</summary>
@@ -87,7 +90,9 @@ public class Transformation : Behaviour
                 JetCamera.transform.position = TransformerCamera.transform.position;
             SetActive(JetCamera, true);
             SetActive(TransformerCamera, false);
-            Animation.transform.SetPositionAndRotation(Transformer.transform.position + new System.Numerics.Vector3(0f, JetAltitude, 0f), Transformer.transform.rotation);
+            var above = Transformer.transform.position + new System.Numerics.Vector3(0f, JetAltitude, 0f);
+            above.Y = MathF.Min(above.Y, MaxAltitude);
+            Animation.transform.SetPositionAndRotation(above, Transformer.transform.rotation);
             Animation.SetActive(true);
             Ani?.SetTrigger(ForwardTrigger);
             Transformer.SetActive(false);

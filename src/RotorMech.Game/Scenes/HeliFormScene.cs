@@ -17,6 +17,8 @@ namespace RotorMech.Game.SceneBuilders;
 public static class HeliFormScene
 {
     public const string TransformationName = "Transformation";
+    /// <summary>How far under the map's lid the helicopter may appear and climb.</summary>
+    public const float CeilingClearance = 15f;
 
     public static Transformation Build(RobotRig robot, Transform hud, RobotHudControls robotHud)
     {
@@ -30,6 +32,7 @@ public static class HeliFormScene
         TouchControlsGroup.Attach(jetHud);
         jet.Altitude.warning = jetHud.LowAltitudeWarning;
         jet.Edge.warning = jetHud.EdgeWarning;
+        jet.Edge.ceiling = GamePlayScene.CeilingHeight - CeilingClearance;
         var (morph, ani) = MorphModel.Create();
         // Shown only by the transformation.
         jet.Jet.SetActive(false);
@@ -50,6 +53,7 @@ public static class HeliFormScene
             x.TransformerCamera = robot.CameraRig;
             x.JetCamera = jet.Camera;
             x.Map = Minimap.State;
+            x.MaxAltitude = GamePlayScene.CeilingHeight - CeilingClearance;
         });
         jetHud.TransformButton.onClick.AddListener(t.TransfomationButton);
 

@@ -18,6 +18,10 @@ public class AirspaceEdge : Behaviour
     public float margin = 50f;
     /// <summary>Yaw rate added per second at the walls themselves (degrees per physics step, per second).</summary>
     public float turnRate = 10f;
+    /// <summary>Near this height a climbing helicopter has its nose pushed down, short of the map's lid.</summary>
+    public float ceiling = float.PositiveInfinity;
+    /// <summary>How far below <see cref="ceiling"/> the push starts.</summary>
+    public float ceilingMargin = 30f;
 
     protected override void Update()
     {
@@ -34,6 +38,11 @@ public class AirspaceEdge : Behaviour
             if (side == 0f) side = 1f;
             f!.yaw += side * turnRate * Mathx.Clamp01(into / margin) * Time.deltaTime;
         }
+        float high = p.Y - (ceiling - ceilingMargin);
+        bool levelling = f != null && f.isActiveAndEnabled && high > 0f && transform.forward.Y > -0.05f;
+        if (levelling)
+            f!.pitch = Mathx.Lerp(f.pitch, 2f * f.SpeedPitch, Mathx.Clamp01(high / ceilingMargin) * 4f * Time.deltaTime);
+        turning |= levelling;
         if (warning != null && warning.activeSelf != turning) warning.SetActive(turning);
     }
 

@@ -230,4 +230,28 @@ public sealed class FlightTests : IDisposable
         Assert.False(warning.activeSelf);
         Assert.Null(JetScene.Gm.GameStatus);
     }
+
+    [Fact]
+    public void Near_the_top_of_the_map_it_appears_under_the_lid_and_a_climb_is_levelled_off_below_it()
+    {
+        var robot = s.T.Transformer!;
+        s.Robot.Tap(KeyCode.F);
+        s.Host.StepSeconds(0.5f);
+        robot.transform.position = new Vector3(0f, 280f, 0f);
+        s.Host.Step();
+        s.ToJet();
+        float lid = SceneBuilders.GamePlayScene.CeilingHeight;
+        Assert.True(s.Jet.transform.position.Y <= lid - SceneBuilders.HeliFormScene.CeilingClearance + 0.5f);
+        // Nose up all the way: it climbs, then is held under the lid and flies on.
+        s.Robot.Hold(KeyCode.S, true);
+        float highest = 0f;
+        for (int i = 0; i < 250; i++)
+        {
+            s.Host.Step();
+            highest = MathF.Max(highest, s.Jet.transform.position.Y);
+        }
+        s.Robot.Hold(KeyCode.S, false);
+        Assert.True(highest < lid - 3f, $"it climbed to {highest}");
+        Assert.True(s.JetBody.velocity.Length() > 10f, "still flying, not stuck against the lid");
+    }
 }
