@@ -23,7 +23,7 @@ public readonly record struct EnemyTargets(Transform? Robot, Transform? Helicopt
 public static class EnemyPrefabs
 {
     public const string EnemyTag = ProjectileHitRules.EnemyTag;
-    public const float GroundRobotRange = 45f, BigRobotRange = 60f, DroneRange = 50f, FlyingRobotRange = 55f;
+    public const float GroundRobotRange = 45f, BigRobotRange = 50f, DroneRange = 50f, FlyingRobotRange = 55f;
     public const int GroundRobotHP = 100, DroneHP = 60, FlyingRobotHP = 80, FighterHP = 100, BruteHP = 100;
     /// <summary>Guns look this far above the robot's feet: at its chest.</summary>
     public const float AimHeight = 1.1f;
@@ -40,7 +40,7 @@ public static class EnemyPrefabs
         WeaponContent.Glow(go.transform, BoltCore, Vector3.Zero, new Vector3(0.12f, 0.12f, 0.5f));
         go.AddComponent<TrailRenderer>(t => { t.time = 0.12f; t.startWidth = 0.14f; t.endWidth = 0.02f; t.material = BoltTrail; t.startColor = new Color(1f, 0.5f, 0.2f); t.endColor = new Color(1f, 0.2f, 0.1f, 0f); t.minVertexDistance = 0.3f; });
         go.AddComponent<MoverBullet>(m => { m.Speed = 45f; m.SpeedMax = 45f; m.Lifetime = 3; });
-        go.AddComponent<Damage>(d => { d.Damage = 5; d.Effect = WeaponContent.ImpactSparks; });
+        go.AddComponent<Damage>(d => { d.Damage = 4; d.Effect = WeaponContent.ImpactSparks; });
     });
 
     /// <summary>The big robot's rocket: straight, a small blast.</summary>
@@ -64,7 +64,7 @@ public static class EnemyPrefabs
         Animated(go, EnemyAnimators.GroundRobot());
         var bar = Bar(go);
         go.AddComponent<DamageManager>(d => { d.HP = GroundRobotHP; d.EnemySlider = bar; });
-        Launcher(muzzle, go, EnemyBolt, fireRate: 0.7f, spread: 3f);
+        Launcher(muzzle, go, EnemyBolt, fireRate: 0.9f, spread: 3.5f);
         Sight(muzzle, targets);
         go.AddComponent<RobotControler>(c => { c.Range = GroundRobotRange; c.PlayerFigit = targets.Helicopter?.gameObject; c.Player = targets.Robot?.gameObject; });
         Icon(go, MinimapIconShape.Square, 11f);
@@ -112,7 +112,7 @@ public static class EnemyPrefabs
         go.AddComponent<SphereCollider>(s => s.radius = 0.9f);
         Animated(go, EnemyAnimators.Drone());
         go.AddComponent<DamageManager>(d => { d.HP = DroneHP; d.Dron = true; });
-        Launcher(gun, go, EnemyBolt, fireRate: 0.2f, spread: 2f);
+        Launcher(gun, go, EnemyBolt, fireRate: 0.2f, spread: 3f);
         Sight(gun, targets);
         go.AddComponent<AiContorlar>(c => { c.Range = DroneRange; c.Player = targets.Robot; c.PlayerFigit = targets.Helicopter; });
         Hum(go, EnemySounds.DroneWhine, 0.5f);

@@ -8,9 +8,9 @@ using RotorMech.Game.Content;
 namespace RotorMech.Game.SceneBuilders;
 
 /// <summary>
-/// Free-roam fighting east of the start: the arena (three gunners and two drones behind low
-/// cover), the heavy yard (the big robot), and the sky over the arena (two high drones, a flying
-/// robot on patrol and a fighter circling). Everything respawns and is switched off during missions.
+/// Free-roam fighting: east of the start the arena (three gunners and two drones behind low
+/// cover) and south of it the heavy yard (the big robot); over the north-west the sky range (two
+/// high drones, a flying robot on patrol and a fighter circling). Everything respawns and is switched off during missions.
 /// </summary>
 public static class CombatArenaScene
 {
@@ -18,15 +18,18 @@ public static class CombatArenaScene
     /// <summary>Where the fighting lies: out in the western fields, away from the helipad.</summary>
     static readonly Vector3 Offset = new(-165f, 0f, 0f);
     public static readonly Vector3 ArenaCentre = new Vector3(80f, 0f, 5f) + Offset;
-    public static readonly Vector3 HeavyYardCentre = new Vector3(95f, 0f, -32f) + Offset;
+    /// <summary>The big robot's yard lies beyond its reach of the arena, by the farm.</summary>
+    public static readonly Vector3 HeavyYardCentre = new Vector3(45f, 0f, -70f) + Offset;
+    /// <summary>The sky range lies north of the arena, so the aircraft do not join the ground fight.</summary>
+    public static readonly Vector3 SkyCentre = ArenaCentre + new Vector3(0f, 0f, 95f);
     public const float ArenaSize = 36f;
     /// <summary>Every piece of free-roam fighting, by the name of its root.</summary>
     public static readonly string[] FreeRoamCombat = [ArenaName, HeavyYardName, SkyName, BruteStreetScene.StreetName];
 
     public static readonly Vector3[] GunnerSpots = [new Vector3(88f, 0f, -3f) + Offset, new Vector3(92f, 0f, 8f) + Offset, new Vector3(86f, 0f, 17f) + Offset];
     public static readonly Vector3[] DroneSpots = [new Vector3(76f, 6f, -6f) + Offset, new Vector3(78f, 7f, 16f) + Offset];
-    public static readonly Vector3[] SkyDroneSpots = [new Vector3(70f, 24f, -12f) + Offset, new Vector3(92f, 26f, 22f) + Offset];
-    public static readonly Vector3 FighterStart = new Vector3(80f, 50f, -60f) + Offset;
+    public static readonly Vector3[] SkyDroneSpots = [SkyCentre + new Vector3(-10f, 24f, -15f), SkyCentre + new Vector3(13f, 26f, 17f)];
+    public static readonly Vector3 FighterStart = SkyCentre + new Vector3(60f, 50f, 0f);
 
     static readonly Material Floor = new(new Color(0.42f, 0.41f, 0.4f), "Arena floor");
     static readonly Material Stripe = new(new Color(0.85f, 0.23f, 0.23f), "Arena stripe");
@@ -49,7 +52,7 @@ public static class CombatArenaScene
 
         var sky = new GameObject(SkyName).AddComponent<CombatArena>(a => a.RespawnSeconds = 20f);
         foreach (var at in SkyDroneSpots) sky.AddSlot(() => EnemyPrefabs.Drone(at, west, targets));
-        var patrolCentre = ArenaCentre + new Vector3(0f, 14f, 0f);
+        var patrolCentre = SkyCentre + new Vector3(0f, 14f, 0f);
         var patrol = new List<Vector3>();
         for (int i = 0; i < 8; i++)
         {
@@ -57,7 +60,7 @@ public static class CombatArenaScene
             patrol.Add(patrolCentre + new Vector3(MathF.Sin(a) * 22f, (i % 2) * 3f, MathF.Cos(a) * 22f));
         }
         sky.AddSlot(() => EnemyPrefabs.FlyingRobot(patrol[0], west, targets, patrol));
-        sky.AddSlot(() => EnemyPrefabs.Fighter(FighterStart, Quaternion.Identity, targets, ArenaCentre, leash: 75f));
+        sky.AddSlot(() => EnemyPrefabs.Fighter(FighterStart, Quaternion.Identity, targets, SkyCentre, leash: 75f));
     }
 
     /// <summary>A square of darker concrete with a red edge, cover blocks and barrels.</summary>

@@ -42,8 +42,9 @@ public sealed class EnemyTests : IDisposable
         Assert.True(Facing(gunner, s.Robot.transform.position) > 0.999f);
         s.Host.StepSeconds(0.9f);
         Assert.Equal(0, gun.ShotsFired);
-        // Aimed at the robot's chest, its shots land.
-        s.Until(() => s.Robot.GetComponent<DamageManager>()!.HP < PlayerHealthScene.RobotHitPoints, 3f, "a shot hitting the robot");
+        // Aimed at the robot's chest, its shots land (not all: they spread).
+        s.Until(() => s.Robot.GetComponent<DamageManager>()!.HP < PlayerHealthScene.RobotHitPoints, 8f, "a shot hitting the robot");
+        Assert.True(gun.ShotsFired >= 1);
 
         // The player takes to the air in the west: the gunner turns round and aims up at it.
         s.FlyHelicopter(EnemyScene.Quiet + new Vector3(-25f, 15f, 5f));
