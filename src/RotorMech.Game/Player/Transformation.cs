@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using RotorMech.Engine;
 using RotorMech.Engine.Animation;
@@ -90,7 +91,7 @@ public class Transformation : Behaviour
                 JetCamera.transform.position = TransformerCamera.transform.position;
             SetActive(JetCamera, true);
             SetActive(TransformerCamera, false);
-            var above = Transformer.transform.position + new System.Numerics.Vector3(0f, JetAltitude, 0f);
+            var above = Transformer.transform.position + new Vector3(0f, JetAltitude, 0f);
             above.Y = MathF.Min(above.Y, MaxAltitude);
             Animation.transform.SetPositionAndRotation(above, Transformer.transform.rotation);
             Animation.SetActive(true);

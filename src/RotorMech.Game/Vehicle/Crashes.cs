@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using RotorMech.Engine;
 using RotorMech.Engine.Physics;
@@ -65,7 +66,7 @@ public class PlayerCollision : Behaviour
         float bottom = b.min.Y + r, top = b.max.Y - r;
         for (int i = 0; i < 3; i++)
         {
-            var at = new System.Numerics.Vector3(b.center.X, bottom + (top - bottom) * i / 2f, b.center.Z);
+            var at = new Vector3(b.center.X, bottom + (top - bottom) * i / 2f, b.center.Z);
             int n = Physics.OverlapSphereNonAlloc(at, r, found, Physics.AllLayers, QueryTriggerInteraction.Collide);
             for (int k = 0; k < n; k++)
                 if (found[k] == zone) return true;

@@ -24,6 +24,10 @@ public sealed class JetControlsTests : IDisposable
             2.6  axis LeftX 1
             4.6  axis LeftX 0
             4.7  pad DpadUp down
+            4.8  axis RightTrigger 1
+            5.0  axis RightTrigger 0
+            5.2  axis LeftTrigger 1
+            5.4  axis LeftTrigger 0
             6.0  pad DpadUp up
             8.0  pad LeftBumper down
             8.1  pad LeftBumper up
@@ -33,6 +37,11 @@ public sealed class JetControlsTests : IDisposable
         float heading = Mathx.ToEuler(s.Jet.transform.rotation).Y;
         s.Robot.Until(() => s.Host.Time - t0 >= 4.7f, 5f, "the turn");
         Assert.True(Mathx.DeltaAngle(heading, Mathx.ToEuler(s.Jet.transform.rotation).Y) > 20f, "the stick turns it right");
+        // The triggers fire: the right one the weapon in use, the left one the second.
+        s.Robot.Until(() => VirtualInput.GetButton("Fire"), 1f, "the right trigger");
+        Assert.False(VirtualInput.GetButton("Fire2"));
+        s.Robot.Until(() => VirtualInput.GetButton("Fire2"), 1f, "the left trigger");
+        Assert.False(VirtualInput.GetButton("Fire"));
         s.Robot.Until(() => s.Host.Time - t0 >= 6.1f, 2f, "the throttle");
         Assert.True(s.Pilot.sliceTouch!.slideValue.X > 0.9f);
         s.Robot.Until(() => player.Finished && !JetScene.Gm.Jet, 2.5f, "the way back");
