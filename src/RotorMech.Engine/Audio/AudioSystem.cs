@@ -85,9 +85,24 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     internal void AddListener(AudioListener l) { if (!listeners.Contains(l)) listeners.Add(l); }
     internal void RemoveListener(AudioListener l) => listeners.Remove(l);
 
+    // Ended one-shot voices, ready to play again: a weapon's shots and blasts then cost nothing.
+    // A source's main voice is never reused, since the source keeps a reference to it.
+    readonly Stack<AudioVoice> spareOneShots = new();
+
     internal AudioVoice Start(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
     {
-        var v = new AudioVoice { source = source, clip = clip, volumeScale = volumeScale, oneShot = oneShot };
+        AudioVoice v;
+        if (oneShot && spareOneShots.TryPop(out var spare))
+        {
+            v = spare;
+            v.source = source;
+            v.clip = clip;
+            v.volumeScale = volumeScale;
+            v.position = 0;
+            v.paused = v.finished = v.audible = false;
+            v.gain = v.left = v.right = v.step = 0f;
+        }
+        else v = new AudioVoice { source = source, clip = clip, volumeScale = volumeScale, oneShot = oneShot };
         voices.Add(v);
         return v;
     }
@@ -279,6 +294,12 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
             voices.RemoveAt(i);
             if (ReferenceEquals(v.source.mainVoice, v)) v.source.mainVoice = null;
             if (v.source.destroyWhenDone && !gone && !HasVoices(v.source)) EngineObject.Destroy(v.source.gameObject);
+            if (v.oneShot)
+            {
+                v.source = null!;
+                v.clip = null!;
+                spareOneShots.Push(v);
+            }
         }
     }
 

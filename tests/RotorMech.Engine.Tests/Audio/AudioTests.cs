@@ -26,6 +26,25 @@ public class AudioTests
     }
 
     [Fact]
+    public void Ended_one_shots_are_played_again_without_allocating_and_sound_as_new()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.02f);
+        var src = Source(Level(0.01f));
+        var shot = Level(0.01f, 0.1f);
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 5; i++) src.PlayOneShot(shot);
+            long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (round > 0) Assert.Equal(0, spent);
+            Assert.Equal(5 * 0.1f, Mix(1)[0], 4);
+            // The shots end (10 ms) and go back to be used again.
+            host.Step(2);
+            Assert.Equal(0, EngineContext.Current.GetService<AudioSystem>().ActiveVoiceCount);
+        }
+    }
+
+    [Fact]
     public void Volume_mute_and_one_shots_set_what_is_heard_and_stop_silences_them_all()
     {
         using var host = new HeadlessHost();
