@@ -49,6 +49,7 @@ public static class MainMenuScene
 
         SaveProblemNotice.AddTo(canvas);
         OfferScenes.MenuOffer(canvas);
+        OfferScenes.Promotion(canvas, Ads.Promo.Banner, Ads.Developers.Orvane, UiFactory.TopRight, new Vector2(-30f, -100f));
 
         var helpScreen = MenuKit.Card(canvas, "HelpScreen", "How to play", new Vector2(800f, 480f), out var helpCard);
         MenuKit.Label(helpCard, "Text", HelpText, 22, FrontEndArt.Text, UiFactory.Center, new Vector2(720f, 300f), new Vector2(0f, 10f), TextAnchor.UpperLeft);

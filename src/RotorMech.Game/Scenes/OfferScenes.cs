@@ -6,10 +6,50 @@ using RotorMech.Game.Content;
 
 namespace RotorMech.Game.SceneBuilders;
 
-/// <summary>The menus' rewarded-video offer: a card at the bottom right that offers a run without
-/// ads once a video is ready.</summary>
+/// <summary>The menus' rewarded-video offer (a card at the bottom right that offers a run without
+/// ads once a video is ready) and the cross-promotion panels.</summary>
 public static class OfferScenes
 {
+    public const string PromotionName = "PromotionPanel";
+    static readonly Color Clear = new(1f, 1f, 1f, 0f);
+
+    /// <summary>The promotion panel: a pressable card with the icon and, in the banner layout, the
+    /// game's name beside it. Hidden until the promotion has a game to show.</summary>
+    public static Kivo_CrossPromotion Promotion(Transform canvas, Promo layout, Developers account, Vector2 anchor, Vector2 position)
+    {
+        bool banner = layout == Promo.Banner;
+        var size = banner ? new Vector2(420f, 104f) : new Vector2(132f, 156f);
+        var edge = UiFactory.CreateImage(canvas, PromotionName, anchor, size + new Vector2(4f, 4f), position, FrontEndArt.Edge);
+        var button = edge.gameObject.AddComponent<Button>(b => b.targetGraphic = edge);
+        var face = UiFactory.CreateImage(edge.transform, "Face", UiFactory.Center, size, Vector2.Zero, FrontEndArt.Panel with { a = 1f });
+        face.raycastTarget = false;
+
+        var bannerPanel = UiFactory.CreateStretched(face.transform, "BannerPanel");
+        var iconBanner = MenuKit.Picture(bannerPanel.transform, "Icon", new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(10f, 0f), null!, Clear);
+        MenuKit.Label(bannerPanel.transform, "More", "MORE GAMES", 16, FrontEndArt.Edge, new Vector2(1f, 1f), new Vector2(300f, 26f), new Vector2(-12f, -10f), TextAnchor.MiddleLeft);
+        var name = MenuKit.Label(bannerPanel.transform, "Name", "", 26, FrontEndArt.Text, new Vector2(1f, 0.5f), new Vector2(300f, 44f), new Vector2(-12f, -8f), TextAnchor.MiddleLeft);
+        MenuKit.Label(bannerPanel.transform, "Hint", "Open in the store", 16, FrontEndArt.Dim, new Vector2(1f, 0f), new Vector2(300f, 24f), new Vector2(-12f, 8f), TextAnchor.MiddleLeft);
+
+        var framePanel = UiFactory.CreateStretched(face.transform, "FramePanel");
+        var iconFrame = MenuKit.Picture(framePanel.transform, "Icon", new Vector2(0.5f, 1f), new Vector2(112f, 112f), new Vector2(0f, -8f), null!, Clear);
+        MenuKit.Label(framePanel.transform, "More", "MORE GAMES", 15, FrontEndArt.Edge, new Vector2(0.5f, 0f), new Vector2(128f, 28f), new Vector2(0f, 4f));
+
+        var promo = edge.gameObject.AddComponent<Kivo_CrossPromotion>(p =>
+        {
+            p.EnabePromotion = true;
+            p.Developr = account;
+            p.PromoType = layout;
+            p.PromotionPanel = edge.gameObject;
+            p.BannerPanel = bannerPanel.gameObject;
+            p.FramePanel = framePanel.gameObject;
+            p.Icon_banner = iconBanner;
+            p.Icon_frame = iconFrame;
+            p.Name_banner = name;
+        });
+        button.onClick.AddListener(promo.OpenPromoGame);
+        return promo;
+    }
+
     public const string MenuOfferName = "MenuOffer";
 
     public static Kivo_OfferWall MenuOffer(Transform canvas)
