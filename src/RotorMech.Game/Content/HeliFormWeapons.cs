@@ -63,6 +63,9 @@ public static class HeliFormWeapons
 
         var controller = jet.AddComponent<WeaponController>(c => { c.TargetTag = RobotWeapons.TargetTags; c.ShowCrosshair = true; });
         jet.AddComponent<HeliFormTrigger>(t => { t.controller = controller; t.gun = gunLauncher; t.rockets = rocketLauncher; });
+        var readout = jet.AddComponent<AmmoReadout>(r => r.controller = controller);
+        readout.Name(gunLauncher, "GUN");
+        readout.Name(rocketLauncher, "ROCKETS");
         return controller;
     }
 

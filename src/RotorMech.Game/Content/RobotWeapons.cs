@@ -30,7 +30,7 @@ public static class RobotWeapons
         var shellPort = new GameObject("Shell Port", blaster.transform).transform;
         shellPort.localPosition = new Vector3(0.08f, 0.05f, -0.1f);
         shellPort.localRotation = Mathx.Euler(-40f, 80f, 0f);
-        blaster.AddComponent<WeaponLauncher>(w =>
+        var blasterLauncher = blaster.AddComponent<WeaponLauncher>(w =>
         {
             w.Missile = WeaponContent.BlasterBolt;
             w.Muzzle = WeaponContent.BlasterMuzzle;
@@ -61,7 +61,7 @@ public static class RobotWeapons
             Box(mouth, TubeMouth, Vector3.Zero, new Vector3(0.1f, 0.08f, 0.02f));
             tubes[i] = mouth;
         }
-        rack.AddComponent<WeaponLauncher>(w =>
+        var rackLauncher = rack.AddComponent<WeaponLauncher>(w =>
         {
             w.Missile = WeaponContent.HomingMissile;
             w.Muzzle = WeaponContent.CannonMuzzle;
@@ -79,6 +79,9 @@ public static class RobotWeapons
         });
         rack.AddComponent<CameraAim>(a => a.ignoreLayers = IgnoredBySight);
 
+        var readout = robot.AddComponent<AmmoReadout>(r => r.controller = controller);
+        readout.Name(blasterLauncher, "BLASTER");
+        readout.Name(rackLauncher, "MISSILES");
         robot.AddComponent<HoldToFire>(h => h.fire = manager.FireWeapon);
         robot.AddComponent<RobotWeaponSwitch>(s => { s.controller = controller; s.manager = manager; });
         return controller;

@@ -2,6 +2,7 @@ using System.Numerics;
 using RotorMech.Engine;
 using RotorMech.Engine.Input;
 using RotorMech.Engine.Physics;
+using RotorMech.Engine.UI;
 using RotorMech.Game.Combat;
 using RotorMech.Game.Content;
 using RotorMech.Game.SceneBuilders;
@@ -30,6 +31,15 @@ public sealed class RobotWeaponTests : IDisposable
         box.AddComponent<BoxCollider>(b => b.size = new Vector3(2f, 2f, 1f));
         box.AddComponent<DamageManager>(d => { d.HP = hp; d.Dron = drone; });
         return box;
+    }
+
+    /// <summary>The texts the last interface pass drew.</summary>
+    List<string> GuiTexts()
+    {
+        var texts = new List<string>();
+        foreach (var r in s.Host.Context.GetService<GuiPass>().Records)
+            if (r.kind == GuiRecordKind.Text) texts.Add(r.text.ToString());
+        return texts;
     }
 
     void HoldFire(float seconds)
@@ -111,10 +121,12 @@ public sealed class RobotWeaponTests : IDisposable
         Assert.Single(Rack.Markers);
         Assert.True(Rack.Markers[0].Locked);
 
+        Assert.Contains("MISSILES  4/4", GuiTexts());
         s.Tap(KeyCode.LeftControl);
         Assert.Equal(1, Rack.ShotsFired);
         Assert.True(s.Host.RunUntil(() => drone == null, 3f), "the missile never brought the drone down");
         Assert.Equal(3, Rack.Ammo);
+        Assert.Contains("MISSILES  3/4", GuiTexts());
 
         s.Tap(KeyCode.X);
         Assert.Same(Blaster, s.Manager.Weapon);

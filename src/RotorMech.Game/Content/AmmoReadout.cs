@@ -1,0 +1,60 @@
+using System.Numerics;
+using RotorMech.Engine;
+using RotorMech.Engine.UI;
+using RotorMech.Game.Combat;
+using RotorMech.Game.State;
+
+namespace RotorMech.Game.Content;
+
+/// <summary>
+/// Beside the crosshair: the current weapon's name and the shots left in its magazine, or a bar
+/// filling while it reloads. Hidden with the other weapon overlays (interface hidden, game frozen).
+/// </summary>
+public sealed class AmmoReadout : Behaviour
+{
+    public WeaponController? controller;
+    readonly List<(WeaponLauncher launcher, string label)> labels = new();
+    readonly char[] line = new char[48];
+
+    static readonly Color Text = new(1f, 1f, 1f, 0.92f), Shadow = new(0f, 0f, 0f, 0.6f), Low = new(1f, 0.45f, 0.3f, 0.95f);
+    static readonly Color BarBack = new(0f, 0f, 0f, 0.45f), BarFill = new(0.95f, 0.76f, 0.19f, 0.9f);
+
+    public void Name(WeaponLauncher launcher, string label) => labels.Add((launcher, label));
+
+    protected override void OnGUI()
+    {
+        if (controller is null || GameManager.Instance.HideUI || Time.timeScale != 1f) return;
+        if (controller.GetCurrentWeapon() is not { } w) return;
+        string label = "";
+        foreach (var (l, name) in labels) if (l == w) { label = name; break; }
+        // Right of and below the middle of the view, where the eye already is.
+        var at = Gui.size / 2f + new Vector2(60f, -42f);
+        if (w.Reloading)
+        {
+            Gui.DrawRect(new Rect(at.X, at.Y - 5f, 120f, 10f), BarBack);
+            Gui.DrawRect(new Rect(at.X, at.Y - 5f, 120f * Mathx.Clamp01(1f - w.ReloadingProcess), 10f), BarFill);
+            return;
+        }
+        int n = Write(label, w.InfinityAmmo ? -1 : w.Ammo, w.AmmoMax);
+        var text = line.AsSpan(0, n);
+        var colour = !w.InfinityAmmo && w.Ammo * 4 <= w.AmmoMax ? Low : Text;
+        Gui.DrawText(at + new Vector2(1f, -1f), text, Shadow, 18, TextAnchor.MiddleLeft);
+        Gui.DrawText(at, text, colour, 18, TextAnchor.MiddleLeft);
+    }
+
+    /// <summary>"BLASTER  24/30" into the line, without allocating.</summary>
+    int Write(string label, int ammo, int max)
+    {
+        var span = line.AsSpan();
+        int n = Math.Min(label.Length, 24);
+        label.AsSpan(0, n).CopyTo(span);
+        if (ammo < 0) return n;
+        span[n++] = ' ';
+        span[n++] = ' ';
+        ammo.TryFormat(span[n..], out int a);
+        n += a;
+        span[n++] = '/';
+        max.TryFormat(span[n..], out int b);
+        return n + b;
+    }
+}
