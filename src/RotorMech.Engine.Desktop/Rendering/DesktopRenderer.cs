@@ -18,8 +18,8 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
     readonly GpuMeshCache meshes = new();
     readonly RenderQueue queue = new();
     readonly EffectsPainter effects;
-    Shader lit, blob, unlit, sky;
-    Raylib_cs.Material litMaterial, blobMaterial, skyMaterial;
+    Shader lit, blob, unlit, sky, depth;
+    Raylib_cs.Material litMaterial, blobMaterial, skyMaterial, depthMaterial;
     readonly RotorMech.Engine.Rendering.Mesh skyDome;
     readonly RotorMech.Engine.Rendering.Mesh shadowQuad;
     Matrix4x4[] gpuMatrices = new Matrix4x4[256];
@@ -28,6 +28,13 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
     // Uniform locations.
     int litEmission, litUnlit, litSunDir, litSunColor, litAmbSky, litAmbGround, litViewPos, litFogColor, litFogDensity, litPointCount, litPointPos, litPointColor;
     int unlitViewPos, unlitFogColor, unlitFogDensity, unlitModel;
+    int litShadowOn, litLightVP, litShadowTexel;
+
+    // The sun's shadow map: a depth texture drawn from the sun before the camera's pass.
+    const int ShadowMapSize = 2048;
+    uint shadowFbo;
+    Texture2D shadowTexture;
+    bool shadowMapFailed;
 
     /// <summary>Draw calls issued in the last frame (instanced draws count once).</summary>
     public int DrawCalls { get; private set; }
@@ -42,6 +49,13 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
         blob = Load(Shaders.BlobVertex, Shaders.BlobFragment, instanced: true);
         unlit = Load(Shaders.UnlitVertex, Shaders.UnlitFragment, instanced: false);
         sky = Load(Shaders.SkyVertex, Shaders.SkyFragment, instanced: false);
+        // The depth pass draws the same meshes: its per-instance matrix must sit in the slots the lit
+        // shader's does, or raylib points the meshes' normal and colour slots at it for good.
+        int instanceSlot = Raylib.GetShaderLocationAttrib(lit, "instanceTransform");
+        depth = Load(Shaders.DepthVertex.Replace("in mat4 instanceTransform", $"layout(location = {instanceSlot}) in mat4 instanceTransform"), Shaders.DepthFragment, instanced: true);
+        litShadowOn = Loc(lit, "shadowOn"); litLightVP = Loc(lit, "lightVP"); litShadowTexel = Loc(lit, "shadowTexel");
+        // The shadow map rides on the material's normal-map slot, which raylib binds on every draw.
+        lit.Locs[(int)ShaderLocationIndex.MapNormal] = Loc(lit, "shadowMap");
         litEmission = Loc(lit, "emission"); litUnlit = Loc(lit, "unlit");
         litSunDir = Loc(lit, "sunDir"); litSunColor = Loc(lit, "sunColor");
         litAmbSky = Loc(lit, "ambientSky"); litAmbGround = Loc(lit, "ambientGround");
@@ -54,6 +68,7 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
         litMaterial = Raylib.LoadMaterialDefault(); litMaterial.Shader = lit;
         blobMaterial = Raylib.LoadMaterialDefault(); blobMaterial.Shader = blob;
         skyMaterial = Raylib.LoadMaterialDefault(); skyMaterial.Shader = sky;
+        depthMaterial = Raylib.LoadMaterialDefault(); depthMaterial.Shader = depth;
         skyDome = BuildSkyDome();
         shadowQuad = new MeshBuilder().AddPlane(2f, 2f).ToMesh("Blob shadow");
         effects = new EffectsPainter(unlit);
@@ -137,11 +152,13 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
                 break;
             default: if (first) Raylib.ClearBackground(RColor.Black); break;
         }
+        queue.Build(cam, world, settings);
+        bool mapped = first && settings.shadowQuality == ShadowQuality.High && DrawShadowMap(world, settings);
+        Raylib.SetShaderValue(lit, litShadowOn, mapped ? 1 : 0, ShaderUniformDataType.Int);
         GlMath.BeginCamera(cam, w / (float)h);
 
         var eye = cam.transform.position;
         SetFrameUniforms(world, settings, eye);
-        queue.Build(cam, world, settings);
         DrawOpaque();
         // After the solid geometry: the depth test leaves only the uncovered pixels to shade.
         if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(settings, eye);
@@ -150,6 +167,76 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
         effects.Draw(world, cam, settings);
 
         Raylib.EndMode3D();
+    }
+
+    /// <summary>Draws the casters near the view into the sun's depth map and hands the lit shader
+    /// the matrix to look it up with. False where the map cannot be made (then no shadows at all
+    /// this run, rather than a broken picture).</summary>
+    bool DrawShadowMap(RenderWorld world, RenderSettingsState s)
+    {
+        if (shadowMapFailed) return false;
+        if (shadowFbo == 0)
+        {
+            shadowFbo = Rlgl.LoadFramebuffer();
+            shadowTexture = new Texture2D { Id = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false), Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 };
+            Rlgl.FramebufferAttach(shadowFbo, shadowTexture.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            if (shadowFbo == 0 || shadowTexture.Id == 0 || !Rlgl.FramebufferComplete(shadowFbo))
+            {
+                shadowMapFailed = true;
+                Log.Warning("The sun's shadow map could not be made on this machine; shadows are off");
+                return false;
+            }
+            litMaterial.Maps[(int)MaterialMapIndex.Normal].Texture = shadowTexture;
+        }
+
+        var sun = world.Sun;
+        var dir = Vector3.Normalize(sun is not null ? sun.transform.forward : s.defaultSunDirection);
+        float reach = MathF.Max(1f, s.shadowMapReach);
+        var focus = queue.ShadowFocus;
+        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        const float back = 200f;
+        var view = Matrix4x4.CreateLookAt(focus - dir * back, focus, up);
+        // Whole texels only: a map that slides by fractions of a texel makes every edge crawl.
+        float texel = 2f * reach / ShadowMapSize;
+        var f = Vector3.Transform(focus, view);
+        view *= Matrix4x4.CreateTranslation(MathF.Round(f.X / texel) * texel - f.X, MathF.Round(f.Y / texel) * texel - f.Y, 0f);
+        var proj = Matrix4x4.CreateOrthographic(2f * reach, 2f * reach, 1f, back + 150f);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        var batches = queue.Casters;
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            int n = batch.Count;
+            EnsureMatrices(n);
+            var src = batch.Matrices;
+            for (int i = 0; i < n; i++) gpuMatrices[i] = Matrix4x4.Transpose(src[i]);
+            foreach (var part in meshes.Get(batch.Mesh)) { Raylib.DrawMeshInstanced(part, depthMaterial, gpuMatrices, n); DrawCalls++; }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+
+        Raylib.SetShaderValueMatrix(lit, litLightVP, Matrix4x4.Transpose(view * proj));
+        Raylib.SetShaderValue(lit, litShadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
+        return true;
     }
 
     void SetFrameUniforms(RenderWorld world, RenderSettingsState s, Vector3 eye)
@@ -285,5 +372,8 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
         Raylib.UnloadShader(blob);
         Raylib.UnloadShader(unlit);
         Raylib.UnloadShader(sky);
+        Raylib.UnloadShader(depth);
+        if (shadowTexture.Id != 0) Rlgl.UnloadTexture(shadowTexture.Id);
+        if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
     }
 }

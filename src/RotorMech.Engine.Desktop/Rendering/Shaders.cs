@@ -42,7 +42,26 @@ internal static class Shaders
         uniform int pointCount;
         uniform vec4 pointPosRange[4];
         uniform vec3 pointColor[4];
+        uniform int shadowOn;
+        uniform mat4 lightVP;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
         out vec4 finalColor;
+        // How much of the sun reaches this point: 1 in the open, 0 in full shadow, 3×3 samples
+        // for a soft edge. The point is pushed out along its normal against self-shadowing.
+        float sunLight(vec3 n)
+        {
+            vec4 p = lightVP * vec4(fragWorldPos + n * 0.12, 1.0);
+            vec3 q = p.xyz / p.w;
+            vec2 uv = q.xy * 0.5 + 0.5;
+            if (uv.x <= 0.0 || uv.x >= 1.0 || uv.y <= 0.0 || uv.y >= 1.0) return 1.0;
+            float depth = q.z * 0.5 + 0.5 - 0.0015;
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += depth > texture(shadowMap, uv + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+            return lit / 9.0;
+        }
         void main()
         {
             vec4 base = colDiffuse * fragColor;
@@ -52,7 +71,9 @@ internal static class Shaders
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
                 vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                light += sunColor * max(dot(n, -sunDir), 0.0);
+                float facing = max(dot(n, -sunDir), 0.0);
+                if (shadowOn != 0 && facing > 0.0) facing *= mix(0.3, 1.0, sunLight(n));
+                light += sunColor * facing;
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 d = pointPosRange[i].xyz - fragWorldPos;
@@ -66,6 +87,27 @@ internal static class Shaders
             float fd = fogDensity * length(viewPos - fragWorldPos);
             c = mix(fogColor, c, exp(-fd * fd));
             finalColor = vec4(c, base.a);
+        }
+        """;
+
+    /// <summary>Instanced depth only, for the sun's shadow map.</summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
         }
         """;
 

@@ -43,6 +43,9 @@ public sealed class RenderQueue
     readonly List<RenderBatch> opaque = new();
     readonly List<BlendedItem> blended = new();
     readonly List<BlobShadow> shadows = new();
+    readonly List<RenderBatch> casters = new();
+    /// <summary>Stands in for every material in the batches of the sun's shadow map, which draw depth only.</summary>
+    static readonly Material CasterMaterial = new("Shadow caster");
     readonly List<(Mesh, Material)> stale = new();
     static readonly IComparer<BlendedItem> FarToNear = Comparer<BlendedItem>.Create((a, b) => b.Distance.CompareTo(a.Distance));
     int frame;
@@ -51,6 +54,11 @@ public sealed class RenderQueue
     public IReadOnlyList<RenderBatch> Opaque => opaque;
     public IReadOnlyList<BlendedItem> Blended => blended;
     public IReadOnlyList<BlobShadow> Shadows => shadows;
+    /// <summary>With the shadow map on: the solid casters near <see cref="ShadowFocus"/>, by mesh,
+    /// whether or not the camera sees them (a building behind the camera still shades the street).</summary>
+    public IReadOnlyList<RenderBatch> Casters => casters;
+    /// <summary>The point on the ground the sun's shadow map is centred on: ahead of the camera.</summary>
+    public Vector3 ShadowFocus { get; private set; }
     /// <summary>Renderers that passed culling this frame.</summary>
     public int VisibleCount { get; private set; }
 
@@ -66,7 +74,13 @@ public sealed class RenderQueue
         opaque.Clear();
         blended.Clear();
         shadows.Clear();
+        casters.Clear();
         VisibleCount = 0;
+        bool mapped = settings.shadowQuality == ShadowQuality.High;
+        float reach = MathF.Max(1f, settings.shadowMapReach);
+        var ahead = camera.transform.forward with { Y = 0f };
+        ahead = ahead.LengthSquared() > 1e-4f ? Vector3.Normalize(ahead) : Vector3.Zero;
+        ShadowFocus = (camera.transform.position + ahead * (reach * 0.4f)) with { Y = settings.groundHeight };
 
         var frustum = new ViewFrustum(camera);
         var eye = camera.transform.position;
@@ -84,31 +98,38 @@ public sealed class RenderQueue
             float scale = MathF.Sqrt(MathF.Max(MathF.Max(Row(m, 0), Row(m, 1)), Row(m, 2)));
             float radius = mb.extents.Length() * scale;
 
-            if (settings.blobShadows && r.castShadows) AddShadow(mb.Transformed(m), settings, frustum);
+            var mat = r.sharedMaterial ?? Material.Default;
+            if (!mapped && settings.blobShadows && r.castShadows && r.blobShadow) AddShadow(mb.Transformed(m), settings, frustum);
+            if (mapped && r.castShadows && !mat.isBlended && Vector3.Distance(centre, ShadowFocus) < reach + radius)
+                Batch(casters, mesh, CasterMaterial, m);
             if (!frustum.Contains(centre, radius)) continue;
             VisibleCount++;
 
-            var mat = r.sharedMaterial ?? Material.Default;
             if (mat.isBlended)
             {
                 blended.Add(new BlendedItem(mesh, mat, m, Vector3.DistanceSquared(eye, centre)));
                 continue;
             }
-            if (!batchMap.TryGetValue((mesh, mat), out var batch))
-            {
-                batch = new RenderBatch(mesh, mat);
-                batchMap[(mesh, mat)] = batch;
-            }
-            if (batch.lastUsedFrame != frame)
-            {
-                batch.lastUsedFrame = frame;
-                batch.Count = 0;
-                opaque.Add(batch);
-            }
-            batch.Add(m);
+            Batch(opaque, mesh, mat, m);
         }
         if (blended.Count > 1) blended.Sort(FarToNear);
         if ((frame & 63) == 0) ForgetStaleBatches();
+    }
+
+    void Batch(List<RenderBatch> into, Mesh mesh, Material mat, in Matrix4x4 m)
+    {
+        if (!batchMap.TryGetValue((mesh, mat), out var batch))
+        {
+            batch = new RenderBatch(mesh, mat);
+            batchMap[(mesh, mat)] = batch;
+        }
+        if (batch.lastUsedFrame != frame)
+        {
+            batch.lastUsedFrame = frame;
+            batch.Count = 0;
+            into.Add(batch);
+        }
+        batch.Add(m);
     }
 
     static float Row(in Matrix4x4 m, int row) => row switch

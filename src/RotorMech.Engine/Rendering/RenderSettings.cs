@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace RotorMech.Engine.Rendering;
 
+/// <summary>How shadows are drawn: soft blobs under casters, or the sun's shadow map.</summary>
+public enum ShadowQuality { Low = 0, High = 1 }
+
 /// <summary>Scene-wide look of one host: ambient light, fog, sky and shadows.</summary>
 public sealed class RenderSettingsState
 {
@@ -21,6 +24,10 @@ public sealed class RenderSettingsState
 
     /// <summary>Soft round shadows under renderers that cast them.</summary>
     public bool blobShadows = true;
+    /// <summary>High replaces the blobs with a shadow map from the sun where the host can draw one.</summary>
+    public ShadowQuality shadowQuality = ShadowQuality.Low;
+    /// <summary>Metres round the view that the sun's shadow map covers.</summary>
+    public float shadowMapReach = 70f;
     public float shadowStrength = 0.55f;
     /// <summary>Shadows fade out over this height above the ground.</summary>
     public float shadowFadeHeight = 12f;

@@ -50,6 +50,9 @@ public abstract class Renderer : Behaviour
 
     /// <summary>Drop a soft shadow under it.</summary>
     public bool castShadows = true;
+    /// <summary>With blob shadows (the low setting), whether this caster drops one. Scenery that
+    /// stands on the ground for good reads well without, and hundreds of blobs cost frames.</summary>
+    public bool blobShadow = true;
 
     internal abstract Mesh? DrawMesh { get; }
 

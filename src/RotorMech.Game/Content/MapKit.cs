@@ -22,13 +22,21 @@ public static class MapKit
         go.transform.position = centre;
         if (rotation is { } r) go.transform.rotation = r;
         go.transform.localScale = size;
-        go.GetComponent<MeshRenderer>()!.castShadows = shadow;
+        Quiet(go, shadow);
         if (solid)
         {
             go.AddComponent<BoxCollider>(b => b.size = Vector3.One);
             go.tag = SceneryTag;
         }
         return go;
+    }
+
+    /// <summary>Map pieces cast the sun's shadow on the high setting and drop no blob on the low one.</summary>
+    static void Quiet(GameObject go, bool shadow)
+    {
+        var r = go.GetComponent<MeshRenderer>()!;
+        r.castShadows = shadow;
+        r.blobShadow = false;
     }
 
     /// <summary>An invisible solid box, for pieces whose look is not a box (tanks, rocks).</summary>
@@ -47,7 +55,7 @@ public static class MapKit
         go.transform.position = centre;
         if (rotation is { } r) go.transform.rotation = r;
         go.transform.localScale = scale;
-        go.GetComponent<MeshRenderer>()!.castShadows = shadow;
+        Quiet(go, shadow);
         return go;
     }
 
@@ -64,15 +72,27 @@ public static class MapKit
     public static GameObject Building(Transform parent, string name, Vector3 foot, Vector3 size, Material wall, Material window, Material roof, int seed = 0)
     {
         var root = new GameObject(name + " Block", parent);
-        var body = Box(root.transform, name, wall, foot + new Vector3(0f, size.Y / 2f, 0f), size, solid: true, shadow: true);
-        const float storey = 3.2f;
-        int floors = Math.Max(1, (int)((size.Y - 1.2f) / storey));
-        for (int f = 0; f < floors; f++)
+        // The body is one solid box (what bumps, blocks and is found by name); what is seen of it
+        // is a stack of wall and window slabs that never overlap, so a facade shades once.
+        var body = Solid(root.transform, name, foot + new Vector3(0f, size.Y / 2f, 0f), size);
+        body.transform.localScale = size;
+        body.GetComponent<BoxCollider>()!.size = Vector3.One;
+        const float course = 1.1f, glass = 1.3f, between = 1.9f;
+        float y = 0f;
+        void Slab(Material m, float h, float inset, string part)
         {
-            float y = foot.Y + 1.7f + f * storey;
-            if (y + 0.8f > foot.Y + size.Y - 0.6f) break;
-            Box(root.transform, "Windows", window, new Vector3(foot.X, y, foot.Z), new Vector3(size.X + 0.08f, 1.3f, size.Z + 0.08f));
+            Box(root.transform, part, m, foot + new Vector3(0f, y + h / 2f, 0f), new Vector3(size.X - inset, h, size.Z - inset), shadow: true);
+            y += h;
         }
+        // A ground course, then a row of windows and a band of wall per floor, the top band to the roof.
+        float first = MathF.Min(course, size.Y);
+        Slab(wall, first, 0f, "Wall");
+        while (y + glass + 0.8f <= size.Y)
+        {
+            Slab(window, glass, 0.12f, "Windows");
+            Slab(wall, y + glass + between + 0.8f <= size.Y ? between : size.Y - y, 0f, "Wall");
+        }
+        if (size.Y - y > 0.01f) Slab(wall, size.Y - y, 0f, "Wall");
         Box(root.transform, "Roof Edge", roof, foot + new Vector3(0f, size.Y + 0.2f, 0f), new Vector3(size.X + 0.5f, 0.4f, size.Z + 0.5f));
         if (size.Y > 10f)
         {
@@ -91,7 +111,6 @@ public static class MapKit
                     break;
             }
         }
-        _ = body;
         return root;
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using RotorMech.Engine;
 using RotorMech.Engine.Input;
+using RotorMech.Engine.Rendering;
 using RotorMech.Engine.Services;
 
 namespace RotorMech.Game.Frontend;
@@ -17,6 +18,7 @@ public static class GameSettings
     public const string MasterKey = "settings.volume.master", MusicKey = "settings.volume.music", EffectsKey = "settings.volume.effects";
     public const string FovKey = "settings.fov", FrameCapKey = "settings.frameCap", VSyncKey = "settings.vsync";
     public const string FrameCounterKey = "settings.frameCounter", TouchControlsKey = "settings.touchControls";
+    public const string ShadowsKey = "settings.shadows";
 
     public const int DefaultFov = 60, MinFov = 45, MaxFov = 90;
     public const int MinSensitivity = 10, MaxSensitivity = 400;
@@ -73,6 +75,8 @@ public static class GameSettings
 
     public static bool VSync { get => Read(VSyncKey, 1, 0, 1) == 1; set => Write(VSyncKey, value ? 1 : 0); }
     public static bool FrameCounter { get => Read(FrameCounterKey, 0, 0, 1) == 1; set => Write(FrameCounterKey, value ? 1 : 0); }
+    /// <summary>Low draws soft blobs under things; high casts the sun's shadows from a shadow map.</summary>
+    public static ShadowQuality Shadows { get => (ShadowQuality)Read(ShadowsKey, 0, 0, 1); set => Write(ShadowsKey, (int)value); }
     public static TouchControlsMode TouchControls { get => (TouchControlsMode)Read(TouchControlsKey, 0, 0, 2); set => Write(TouchControlsKey, (int)value); }
 
     /// <summary>Borderless full screen; the window remembers it between runs itself.</summary>
@@ -91,7 +95,7 @@ public static class GameSettings
     /// <summary>Every setting back to its default; key bindings are reset on their own.</summary>
     public static void ResetToDefaults()
     {
-        foreach (var k in new[] { MasterKey, MusicKey, EffectsKey, PointerLook.SensitivityKey, PointerLook.InvertYKey, FovKey, FrameCapKey, VSyncKey, FrameCounterKey, TouchControlsKey })
+        foreach (var k in new[] { MasterKey, MusicKey, EffectsKey, PointerLook.SensitivityKey, PointerLook.InvertYKey, FovKey, FrameCapKey, VSyncKey, FrameCounterKey, TouchControlsKey, ShadowsKey })
             Prefs.DeleteKey(k);
         Version++;
     }

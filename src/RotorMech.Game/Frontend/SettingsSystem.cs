@@ -48,6 +48,7 @@ public sealed class SettingsSystem : IEngineSystem
         var screen = ctx.GetService<ScreenState>();
         screen.TargetFrameRate = GameSettings.FrameCap;
         screen.VSync = GameSettings.VSync;
+        ctx.GetService<RenderSettingsState>().shadowQuality = GameSettings.Shadows;
 
         float fov = GameSettings.FieldOfView;
         foreach (var orbit in EngineObject.FindObjectsOfType<ThirdPersonOrbitCam>())

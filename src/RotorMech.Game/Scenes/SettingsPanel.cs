@@ -1,5 +1,6 @@
 using System.Numerics;
 using RotorMech.Engine;
+using RotorMech.Engine.Rendering;
 using RotorMech.Engine.UI;
 using RotorMech.Game.Content;
 using RotorMech.Game.Frontend;
@@ -58,6 +59,8 @@ public static class SettingsPanel
         SwitchRow("FrameCounter", -50f, () => "Frame-rate counter: " + (GameSettings.FrameCounter ? "On" : "Off"), () => GameSettings.FrameCounter = !GameSettings.FrameCounter);
         SwitchRow("TouchControls", -105f, () => "On-screen controls: " + GameSettings.TouchControlsLabel(GameSettings.TouchControls),
             () => GameSettings.TouchControls = (TouchControlsMode)(((int)GameSettings.TouchControls + 1) % 3));
+        SwitchRow("Shadows", -160f, () => "Shadows: " + (GameSettings.Shadows == ShadowQuality.High ? "High (sun)" : "Low (soft)"),
+            () => GameSettings.Shadows = GameSettings.Shadows == ShadowQuality.High ? ShadowQuality.Low : ShadowQuality.High);
 
         var keys = MenuKit.Button(card, "KeyBindings", "Key bindings", UiFactory.Center, new Vector2(260f, 58f), new Vector2(-300f, -250f), FrontEndArt.Graphite);
         var defaults = MenuKit.Button(card, "Defaults", "Defaults", UiFactory.Center, new Vector2(260f, 58f), new Vector2(0f, -250f), FrontEndArt.Quiet);

@@ -44,7 +44,6 @@ public static class WorldMap
         var root = new GameObject("Map");
         var ground = new GameObject("Ground", root.transform) { tag = MapKit.SceneryTag };
         ground.AddComponent<BoxCollider>(b => { b.size = new Vector3(GamePlayScene.GroundSize, 1f, GamePlayScene.GroundSize); b.center = new Vector3(0f, -0.5f, 0f); });
-        MapKit.Piece(ground.transform, PrimitiveType.Plane, DistrictPalette.Meadow, Vector3.Zero, new Vector3(GamePlayScene.GroundSize / 10f, 1f, GamePlayScene.GroundSize / 10f));
         Roads(root.transform);
         Boundary(root.transform);
         PlazaDistrict.Build(root.transform);
@@ -54,6 +53,9 @@ public static class WorldMap
         YardDistrict.Build(root.transform);
         FieldsDistrict.Build(root.transform, keepClear);
         Signs(root.transform);
+        // The grass last: drawn after the districts' paving and the roads that lie on it, most of
+        // it fails the depth test before it is shaded.
+        MapKit.Piece(ground.transform, PrimitiveType.Plane, DistrictPalette.Meadow, Vector3.Zero, new Vector3(GamePlayScene.GroundSize / 10f, 1f, GamePlayScene.GroundSize / 10f));
     }
 
     /// <summary>A warm sun low enough in the west to throw long shadows; fog that fades the far

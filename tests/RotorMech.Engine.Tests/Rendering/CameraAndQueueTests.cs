@@ -168,4 +168,33 @@ public class RenderQueueTests
         Assert.Equal(18.03f, q.Shadows.Single(s => s.Position.X > 1).Position.Y, 2);
         Assert.Equal(0.03f, q.Shadows.Single(s => s.Position.X < -1).Position.Y, 2); // no collider below: the flat ground
     }
+
+    [Fact]
+    public void The_shadow_map_setting_trades_blobs_for_casters_near_the_view_seen_or_not()
+    {
+        using var host = new HeadlessHost();
+        var (cam, world, settings) = Setup();
+        var a = new Material();
+        var b = new Material();
+        Box(a, new Vector3(0, 0.5f, 5));                     // in view
+        Box(b, new Vector3(0, 0.5f, -16));                   // behind the camera, its shadow may fall ahead
+        Box(a, new Vector3(0, 0.5f, 400));                   // far beyond the map's reach
+        Box(a, new Vector3(2, 0.5f, 5)).blobShadow = false;  // scenery: a sun shadow, no blob
+        var q = new RenderQueue();
+
+        q.Build(cam, world, settings);
+        Assert.Equal(ShadowQuality.Low, settings.shadowQuality);
+        // Blobs under what is seen, none under the scenery.
+        Assert.Equal(2, q.Shadows.Count);
+        Assert.DoesNotContain(q.Shadows, s => s.Position.X > 1f);
+        Assert.Empty(q.Casters);
+
+        settings.shadowQuality = ShadowQuality.High;
+        q.Build(cam, world, settings);
+        Assert.Empty(q.Shadows);
+        // One batch per mesh whatever the material, holding the three within reach.
+        Assert.Equal(3, q.Casters.Sum(c => c.Count));
+        Assert.Single(q.Casters);
+        Assert.Contains(q.Casters[0].Matrices.Take(3), m => m.Translation.Z < -10f);
+    }
 }
