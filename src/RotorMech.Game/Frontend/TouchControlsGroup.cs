@@ -17,7 +17,11 @@ public sealed class TouchControlsGroup : Behaviour
     public CanvasGroup? group;
     public GameObject? keyHints;
     public Text? keyHintText;
+    /// <summary>A gauge that stays on screen at the bottom; the hints sit above it.</summary>
+    public RectTransform? hintsAbove;
     bool touched;
+
+    const float HintsMargin = 12f;
 
     /// <summary>The keys of the controls, for the strip that stands in for them.</summary>
     public Func<string> hintLine = () => "";
@@ -26,9 +30,13 @@ public sealed class TouchControlsGroup : Behaviour
     public static TouchControlsGroup Attach(RobotHudControls hud) =>
         Attach(hud.Panel, [hud.Joystick, hud.SprintButton, hud.FireButton, hud.SonarButton, hud.AimButton, hud.JumpButton, hud.FlyButton, hud.AttackButton, hud.ShoulderButton], RobotHints);
 
-    /// <summary>The helicopter form's stick and gun buttons; its throttle strip stays, as a gauge.</summary>
-    public static TouchControlsGroup Attach(JetHudControls hud) =>
-        Attach(hud.Panel, [hud.Joystick, hud.FireButton, hud.RocketButton], HelicopterHints);
+    /// <summary>The helicopter form's stick and gun buttons; its throttle strip stays, as a gauge, with the hints above it.</summary>
+    public static TouchControlsGroup Attach(JetHudControls hud)
+    {
+        var t = Attach(hud.Panel, [hud.Joystick, hud.FireButton, hud.RocketButton], HelicopterHints);
+        t.hintsAbove = hud.Throttle.GetComponent<RectTransform>();
+        return t;
+    }
 
     /// <summary>The transport helicopter's stick, flight buttons and LAND button.</summary>
     public static TouchControlsGroup Attach(HeliHudControls hud) =>
@@ -41,7 +49,10 @@ public sealed class TouchControlsGroup : Behaviour
         var group = holder.gameObject.AddComponent<CanvasGroup>();
         foreach (var c in controls) c.transform.SetParent(holder.transform, false);
 
-        var strip = UiFactory.CreateImage(panel, "KeyHints", new Vector2(0.5f, 0f), new Vector2(1100f, 40f), new Vector2(0f, 12f), new Color(0f, 0f, 0f, 0.5f));
+        var strip = UiFactory.CreateImage(panel, "KeyHints", new Vector2(0.5f, 0f), new Vector2(1100f, 40f), new Vector2(0f, HintsMargin), new Color(0f, 0f, 0f, 0.5f));
+        // Across the bottom less a margin each side, so that a narrow (5:4) screen keeps it whole.
+        var rt = strip.GetComponent<RectTransform>()!;
+        (rt.anchorMin, rt.anchorMax, rt.sizeDelta) = (Vector2.Zero, new Vector2(1f, 0f), new Vector2(-180f, 40f));
         strip.raycastTarget = false;
         var text = UiFactory.CreateText(strip.transform, "Text", "", 18, TextAnchor.MiddleCenter, FrontEndArt.Text);
         return holder.gameObject.AddComponent<TouchControlsGroup>(t => { t.group = group; t.keyHints = strip.gameObject; t.keyHintText = text; t.hintLine = hints; });
@@ -51,6 +62,7 @@ public sealed class TouchControlsGroup : Behaviour
 
     protected override void Update()
     {
+        PlaceHints();
         if (touched || GameSettings.TouchControls != TouchControlsMode.AfterTouch) return;
         // A click on a dialog of the frozen game is the mouse at work, not a call for the controls.
         if (EngineInput.touchCount > 0 && !EngineInput.cursorCaptured && Time.timeScale > 0f)
@@ -75,6 +87,16 @@ public sealed class TouchControlsGroup : Behaviour
         }
         keyHints?.SetActive(!shown);
         if (!shown && keyHintText is not null) keyHintText.text = hintLine();
+    }
+
+    /// <summary>The gauge below is laid out in screen pixels, so its top is followed each frame.</summary>
+    void PlaceHints()
+    {
+        if (hintsAbove is null || keyHints is not { activeSelf: true } || keyHints.transform.parent is not { } panel) return;
+        var rt = keyHints.GetComponent<RectTransform>()!;
+        var frame = UiLayout.FrameOf(panel.gameObject);
+        float top = frame.ScreenToLocal(hintsAbove.screenRect.max).Y - frame.localMin.Y;
+        rt.anchoredPosition = new Vector2(0f, MathF.Max(HintsMargin, top + HintsMargin));
     }
 
     static string K(string name) => KeyBindingStore.FirstKeyName(KeyBindingStore.Actions.First(a => a.Name == name));

@@ -1,5 +1,6 @@
 using RotorMech.Engine;
 using RotorMech.Engine.Services;
+using RotorMech.Engine.Input;
 using RotorMech.Engine.UI;
 
 namespace RotorMech.Game.Tests.Missions;
@@ -99,6 +100,44 @@ public sealed class LayoutTests
     /// <summary><paramref name="top"/> laid over <paramref name="under"/> by its alpha.</summary>
     static Color Over(Color top, Color under) =>
         new(top.r * top.a + under.r * (1f - top.a), top.g * top.a + under.g * (1f - top.a), top.b * top.a + under.b * (1f - top.a), 1f);
+
+    /// <summary>What stays on screen while the on-screen controls are hidden behind their key hints.</summary>
+    static readonly string[] HintedRobotPieces =
+        ["InstructionStrip", "Timer", "PauseButton", "Minimap", "SonarPanel", "SprintSlider Back", "AttackSlider Back", "TransformButton"];
+
+    static readonly string[] HintedJetPieces =
+        ["InstructionStrip", "Timer", "PauseButton", "Minimap", "LowAltitudeWarning", "TransformButton", "ThrottleStrip"];
+
+    static bool Under(Transform t, string ancestor)
+    {
+        for (var p = t.parent; p is not null; p = p.parent)
+            if (p.name == ancestor) return true;
+        return false;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_key_hint_strip_covers_nothing_that_stays_on_screen(int width, int height, bool jet)
+    {
+        using var rig = new GamePlayRig();
+        if (jet)
+        {
+            rig.Host.Context.Input.TapKey(KeyCode.T);
+            rig.Host.StepSeconds(Game.Player.Transformation.ToJetTime + 0.3f);
+        }
+        var screen = rig.Host.Context.GetService<ScreenState>();
+        (screen.Width, screen.Height) = (width, height);
+        var hints = new[] { "GamePlayCanvas", "RobotHud" }.SelectMany(c => GameObject.Find(c)!.GetComponentsInChildren<RectTransform>(includeInactive: true))
+            .Single(r => r.name == "KeyHints" && Under(r.transform, "JetControls") == jet).gameObject;
+        Assert.True(hints.activeInHierarchy, "the key hints are up");
+        // The throttle gauge, and the hints above it, follow the screen on the next frames.
+        rig.Host.Step(2);
+        var strip = ScreenRect(hints);
+
+        var clashes = (jet ? HintedJetPieces : HintedRobotPieces).Where(n => Overlap(strip, ScreenRect(Named(n)))).ToList();
+        if (!Inside(strip, new Rect(0f, 0f, width, height))) clashes.Add("the strip leaves the screen");
+        Assert.Empty(clashes);
+    }
 
     [Theory]
     [InlineData("FireButton")]
