@@ -23,6 +23,10 @@ public class GamePlayBenchmark
     [Params("roam", "timed")]
     public string Mission = "roam";
 
+    /// <summary>"standing": the robot stays put, so the orbit camera can keep its last wall check.</summary>
+    [Params("pacing", "standing")]
+    public string Robot = "pacing";
+
     /// <summary>Turns the stick round every few seconds, so the robot paces a short stretch.</summary>
     sealed class Pacer : Behaviour
     {
@@ -47,7 +51,7 @@ public class GamePlayBenchmark
             sdk.Initialize(userConsent: true);
         }
         host.LoadScene(GameScenes.GamePlay);
-        new GameObject("Pacer").AddComponent<Pacer>();
+        if (Robot == "pacing") new GameObject("Pacer").AddComponent<Pacer>();
         host.Step(120);
         if (Mission == "timed")
         {

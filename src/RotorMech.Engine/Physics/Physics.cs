@@ -135,6 +135,13 @@ public static class Physics
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         W.OverlapSphereInto(position, radius, layerMask, queryTriggerInteraction, results);
 
+    /// <summary>Colliders whose broad-phase boxes meet <paramref name="box"/>, in no set order: every
+    /// collider a ray or overlap within the box could touch, and perhaps a few more nearby. Writes
+    /// at most <paramref name="results"/>.Length and returns how many there are.</summary>
+    public static int OverlapBoundsNonAlloc(Bounds box, Collider[] results, int layerMask = AllLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        W.CollidersNear(box, layerMask, queryTriggerInteraction, results);
+
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         W.OverlapSphereInto(position, radius, layerMask, queryTriggerInteraction, null) > 0;

@@ -306,6 +306,28 @@ internal sealed partial class PhysicsWorld
         overlapResults.Sort(static (x, y) => x.regId.CompareTo(y.regId));
     }
 
+    /// <summary>Colliders whose broad-phase boxes meet <paramref name="box"/>: a superset of what any
+    /// ray or overlap inside the box can touch. Returns how many there are, which may exceed the
+    /// room in <paramref name="into"/> (only that many are written).</summary>
+    internal int CollidersNear(Bounds box, int mask, QueryTriggerInteraction qti, Collider[] into)
+    {
+        if (!Finite(box.center) || !Finite(box.extents)) return 0;
+        Sync();
+        if (!SetQuery(mask, qti)) return 0;
+        var jbox = new JBoundingBox(box.min, box.max);
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, in jbox);
+        int n = 0;
+        foreach (var proxy in candidates)
+        {
+            if (!Accept(proxy)) continue;
+            if (n < into.Length) into[n] = ((IColliderShape)proxy).Owner;
+            n++;
+        }
+        candidates.Clear();
+        return n;
+    }
+
     /// <summary>The point of the body's solid colliders' bounds nearest <paramref name="p"/>; the
     /// centre of mass when it has none.</summary>
     internal Vector3 NearestPointOfBody(BodyRecord rec, Vector3 p, Vector3 com)

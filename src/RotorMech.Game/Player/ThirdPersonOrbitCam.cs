@@ -42,6 +42,7 @@ public class ThirdPersonOrbitCam : Behaviour
 
     readonly CameraView view = new();
     readonly OrbitSightLine sight = new();
+    readonly OrbitSettleMemo memo = new();
 
     /// <summary>How much room the camera needs around it: a little more than its near plane.</summary>
     const float CameraRadius = 0.15f;
@@ -97,24 +98,14 @@ public class ThirdPersonOrbitCam : Behaviour
         var noCollisionOffset = targetCamOffset;
         if (targetCamOffset.Z <= 0f)
         {
-            float z = SettleZ(baseTempPosition, aimRotation, targetCamOffset.X);
-            // Beside a wall the shoulder offset alone can put every spot of the loop inside it:
-            // bring the shoulder in, in steps, until the spot the loop settles on is clear.
-            // A wall right behind is no shoulder's doing: then nothing changes.
-            float x = targetCamOffset.X;
-            if (x != 0f && InsideScenery(baseTempPosition, aimRotation, x, z))
+            // A robot standing still under a still view among still scenery gets last frame's answer.
+            bool still = memo.Still(new OrbitSettleMemo.Inputs(playerPos, aimRotation, baseTempPosition, targetPivotOffset, targetCamOffset, sight.EyeHeight(player), relCameraPosMag));
+            if (still && memo.TryReuse(out var reused)) noCollisionOffset = reused;
+            else
             {
-                for (int i = 1; i <= ShoulderSteps; i++)
-                {
-                    float nx = targetCamOffset.X * (1f - i / (float)ShoulderSteps);
-                    float nz = SettleZ(baseTempPosition, aimRotation, nx);
-                    if (InsideScenery(baseTempPosition, aimRotation, nx, nz)) continue;
-                    (x, z) = (nx, nz);
-                    break;
-                }
+                (noCollisionOffset.X, noCollisionOffset.Z) = Settle(baseTempPosition, aimRotation);
+                if (still) memo.Store(noCollisionOffset);
             }
-            noCollisionOffset.X = x;
-            noCollisionOffset.Z = z;
         }
         lastNoCollisionOffset = noCollisionOffset;
 
@@ -127,15 +118,39 @@ public class ThirdPersonOrbitCam : Behaviour
     /// <summary>How many steps the shoulder offset comes in by when a wall is in the way.</summary>
     const int ShoulderSteps = 4;
 
+    /// <summary>The shoulder and distance offsets the wall check settles on.</summary>
+    (float x, float z) Settle(Vector3 baseTempPosition, Quaternion aimRotation)
+    {
+        float z = SettleZ(baseTempPosition, aimRotation, targetCamOffset.X, out bool clear);
+        // Beside a wall the shoulder offset alone can put every spot of the loop inside it:
+        // bring the shoulder in, in steps, until the spot the loop settles on is clear.
+        // A wall right behind is no shoulder's doing: then nothing changes.
+        float x = targetCamOffset.X;
+        if (x != 0f && !clear && InsideScenery(baseTempPosition, aimRotation, x, z))
+        {
+            for (int i = 1; i <= ShoulderSteps; i++)
+            {
+                float nx = targetCamOffset.X * (1f - i / (float)ShoulderSteps);
+                float nz = SettleZ(baseTempPosition, aimRotation, nx, out bool nclear);
+                if (!nclear && InsideScenery(baseTempPosition, aimRotation, nx, nz)) continue;
+                (x, z) = (nx, nz);
+                break;
+            }
+        }
+        return (x, z);
+    }
+
     /// <summary>The candidate loop: from the wanted distance behind, half a metre nearer each time,
-    /// the first spot that sees the robot both ways (the pivot itself at the last).</summary>
-    float SettleZ(Vector3 baseTempPosition, Quaternion aimRotation, float x)
+    /// the first spot that sees the robot both ways (the pivot itself at the last).
+    /// <paramref name="clear"/>: the spot returned passed the check, so it is not inside scenery.</summary>
+    float SettleZ(Vector3 baseTempPosition, Quaternion aimRotation, float x, out bool clear)
     {
         float z = targetCamOffset.Z;
         while (true)
         {
             var candidate = baseTempPosition + Vector3.Transform(new Vector3(x, targetCamOffset.Y, z), aimRotation);
-            if (DoubleViewingPosCheck(candidate, MathF.Abs(z)) || z == 0f) break;
+            clear = DoubleViewingPosCheck(candidate, MathF.Abs(z));
+            if (clear || z == 0f) break;
             // Never past the pivot: the last z tested stays.
             if (z + 0.5f > 0f) break;
             z += 0.5f;
