@@ -102,6 +102,9 @@ public sealed class Monkey : IFrameDriver
             clock.Start();
             ctx.RethrowComponentExceptions = false;
         }
+        // A monkey pressing "Rate" or a promoted game must not open a browser page a second.
+        var urls = ctx.GetService<ApplicationState>();
+        if (urls.UrlOpener is not RecordingUrlOpener) urls.UrlOpener = new RecordingUrlOpener();
         if (clock.Elapsed.TotalSeconds >= seconds) return false;
         var app = ctx.GetService<ApplicationState>();
         if (app.QuitRequested)
