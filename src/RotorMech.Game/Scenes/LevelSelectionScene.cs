@@ -43,7 +43,7 @@ public static class LevelSelectionScene
             locked.SetActive(false);
             badges.Add((won, locked));
         }
-        OfferScenes.Promotion(canvas, Ads.Promo.Frame, Ads.Developers.Pelisk, UiFactory.BottomRight, new Vector2(-30f, 56f));
+        OfferScenes.Promotion(canvas, Ads.Promo.Frame, Ads.Developers.Pelisk, UiFactory.BottomRight, new Vector2(-30f, 38f));
         var back = MenuKit.Button(canvas, "Back", "Back", UiFactory.BottomLeft, new Vector2(220f, 60f), new Vector2(40f, 40f), FrontEndArt.Quiet);
         MenuKit.Label(canvas, "Keys", "Arrows move · Enter plays · Escape goes back", 20, FrontEndArt.Dim, new Vector2(1f, 0f), new Vector2(680f, 30f), new Vector2(-30f, 16f), TextAnchor.MiddleRight);
         var loading = MenuKit.LoadingScreen(canvas, out var bar);

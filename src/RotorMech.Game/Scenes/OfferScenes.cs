@@ -18,7 +18,7 @@ public static class OfferScenes
     public static Kivo_CrossPromotion Promotion(Transform canvas, Promo layout, Developers account, Vector2 anchor, Vector2 position)
     {
         bool banner = layout == Promo.Banner;
-        var size = banner ? new Vector2(420f, 104f) : new Vector2(132f, 156f);
+        var size = banner ? new Vector2(420f, 104f) : new Vector2(112f, 132f);
         var edge = UiFactory.CreateImage(canvas, PromotionName, anchor, size + new Vector2(4f, 4f), position, FrontEndArt.Edge);
         var button = edge.gameObject.AddComponent<Button>(b => b.targetGraphic = edge);
         var face = UiFactory.CreateImage(edge.transform, "Face", UiFactory.Center, size, Vector2.Zero, FrontEndArt.Panel with { a = 1f });
@@ -31,8 +31,8 @@ public static class OfferScenes
         MenuKit.Label(bannerPanel.transform, "Hint", "Open in the store", 16, FrontEndArt.Dim, new Vector2(1f, 0f), new Vector2(300f, 24f), new Vector2(-12f, 8f), TextAnchor.MiddleLeft);
 
         var framePanel = UiFactory.CreateStretched(face.transform, "FramePanel");
-        var iconFrame = MenuKit.Picture(framePanel.transform, "Icon", new Vector2(0.5f, 1f), new Vector2(112f, 112f), new Vector2(0f, -8f), null!, Clear);
-        MenuKit.Label(framePanel.transform, "More", "MORE GAMES", 15, FrontEndArt.Edge, new Vector2(0.5f, 0f), new Vector2(128f, 28f), new Vector2(0f, 4f));
+        var iconFrame = MenuKit.Picture(framePanel.transform, "Icon", new Vector2(0.5f, 1f), new Vector2(92f, 92f), new Vector2(0f, -8f), null!, Clear);
+        MenuKit.Label(framePanel.transform, "More", "MORE GAMES", 14, FrontEndArt.Edge, new Vector2(0.5f, 0f), new Vector2(108f, 26f), new Vector2(0f, 4f));
 
         var promo = edge.gameObject.AddComponent<Kivo_CrossPromotion>(p =>
         {
@@ -55,10 +55,11 @@ public static class OfferScenes
     public static Kivo_OfferWall MenuOffer(Transform canvas)
     {
         var root = UiFactory.CreateStretched(canvas, MenuOfferName);
-        var edge = UiFactory.CreateImage(root.transform, "OfferPanel", UiFactory.BottomRight, new Vector2(446f, 186f), new Vector2(-27f, 57f), FrontEndArt.Edge);
-        var card = UiFactory.CreateImage(edge.transform, "Face", UiFactory.Center, new Vector2(440f, 180f), Vector2.Zero, FrontEndArt.Panel with { a = 1f }).transform;
-        MenuKit.Label(card, "Title", "Play without ads", 30, FrontEndArt.Edge, new Vector2(0.5f, 1f), new Vector2(400f, 44f), new Vector2(0f, -12f));
-        var message = MenuKit.Label(card, "Message", "Watch one short video: no banners or breaks until you close the game.", 19, FrontEndArt.Text, new Vector2(0.5f, 1f), new Vector2(400f, 56f), new Vector2(0f, -58f));
+        var edge = UiFactory.CreateImage(root.transform, "OfferPanel", UiFactory.BottomRight, new Vector2(446f, 216f), new Vector2(-27f, 57f), FrontEndArt.Edge);
+        var card = UiFactory.CreateImage(edge.transform, "Face", UiFactory.Center, new Vector2(440f, 210f), Vector2.Zero, FrontEndArt.Panel with { a = 1f }).transform;
+        MenuKit.Label(card, "Title", "Play without ads", 30, FrontEndArt.Edge, new Vector2(0.5f, 1f), new Vector2(400f, 44f), new Vector2(0f, -10f));
+        MenuKit.Label(card, "Text", "Watch one short video: no banners or breaks until you close the game.", 19, FrontEndArt.Text, new Vector2(0.5f, 1f), new Vector2(400f, 50f), new Vector2(0f, -54f));
+        var message = MenuKit.Label(card, "Message", "", 17, FrontEndArt.Edge, new Vector2(0.5f, 1f), new Vector2(420f, 40f), new Vector2(0f, -104f));
         var watch = MenuKit.Button(card, "Watch", "Watch video", UiFactory.BottomLeft, new Vector2(230f, 50f), new Vector2(16f, 14f), FrontEndArt.Accent, 22);
         var close = MenuKit.Button(card, "Close", "Not now", UiFactory.BottomRight, new Vector2(160f, 50f), new Vector2(-16f, 14f), FrontEndArt.Quiet, 22);
 

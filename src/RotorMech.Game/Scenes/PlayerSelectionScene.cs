@@ -11,10 +11,8 @@ namespace RotorMech.Game.SceneBuilders;
 /// <summary>The robot selection: each robot turning on a pad, its name, stats and what unlocks it.</summary>
 public static class PlayerSelectionScene
 {
-    sealed record Robot(string Name, int Speed, int Handling, int Acceleration, int LevelRequired, string Info, Color Body, Color Trim, float Scale);
-
     // The line-up the gameplay scene builds its robots from.
-    static readonly Robot[] Robots = [.. RobotLineup.All.Select(r => new Robot(r.Name, r.Speed, r.Handling, r.Acceleration, r.LevelRequired, r.LockedInfo, r.Body, r.Trim, r.Scale))];
+    static readonly RobotSpec[] Robots = [.. RobotLineup.All];
 
     public static void Build(Scene scene)
     {
@@ -40,14 +38,14 @@ public static class PlayerSelectionScene
             var turntable = GameObject.Create(r.Name, new Vector3(0f, 0.08f, 0f));
             turntable.transform.rotation = Mathx.Euler(0f, 200f, 0f);
             turntable.transform.localScale = Vector3.One * r.Scale;
-            RobotModel.Build(turntable.transform, new RobotModel.Paint(
-                new Material(r.Body, r.Name + " Body"), new Material(r.Trim, r.Name + " Trim"),
-                new Material(new Color(0.2f, 0.21f, 0.24f), r.Name + " Joint"),
-                new Material(new Color(0.35f, 0.9f, 1f), r.Name + " Visor") { emissionColor = new Color(0.2f, 0.7f, 0.9f) }));
+            var paint = r.Paint();
+            RobotModel.Build(turntable.transform, paint);
+            // The variants wear what sets them apart on the map too.
+            VariantLooks.Dress(i - 1, turntable.transform, paint);
             turntable.AddComponent<Turntable>();
             // The screen starts on the first robot.
             turntable.SetActive(i == 0);
-            players.Add(new PlayerAttributes { Name = r.Name, Info = r.Info, PlayerObject = turntable, Speed = r.Speed, Handling = r.Handling, Acceleration = r.Acceleration, LevelRequired = r.LevelRequired });
+            players.Add(new PlayerAttributes { Name = r.Name, Info = r.LockedInfo, PlayerObject = turntable, Speed = r.Speed, Handling = r.Handling, Acceleration = r.Acceleration, LevelRequired = r.LevelRequired });
         }
 
         var canvas = MenuKit.Canvas("PlayerSelectionCanvas");

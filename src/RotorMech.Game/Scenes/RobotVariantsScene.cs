@@ -118,6 +118,10 @@ public static class RobotVariantsScene
         r.Manager.SprintSlider = manager.SprintSlider;
         r.Manager.AttackSlider = manager.AttackSlider;
         Strengthen(r.Robot, l => l.Seeker, spec.MissileRack, spec.MissileDamage != RobotLineup.Default.MissileDamage ? HeavyMissile : null);
+        var tubes = VariantLooks.Dress(Array.IndexOf(RobotLineup.Variants, spec), r.Robot.transform, paint);
+        // The missile carrier's second rack fires too.
+        if (tubes.Length > 0 && r.Robot.GetComponentsInChildren<WeaponLauncher>(includeInactive: true).FirstOrDefault(l => l.Seeker) is { } rack)
+            rack.MissileOuter = [.. rack.MissileOuter, .. tubes];
 
         var go = r.Robot;
         go.AddComponent<PlayerCollision>();

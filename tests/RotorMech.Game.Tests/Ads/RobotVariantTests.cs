@@ -156,6 +156,7 @@ public class RobotVariantTests
         {
             var rack = GamePlayRig.Player.GetComponentsInChildren<WeaponLauncher>(includeInactive: true).Single(l => l.Seeker);
             Assert.Equal(8, rack.AmmoMax);
+            Assert.Equal(8, rack.MissileOuter.Length);
             Assert.Same(RobotVariantsScene.HeavyMissile, rack.Missile);
             var warhead = EngineObject.Instantiate(rack.Missile!);
             Assert.Equal(110, warhead.GetComponent<Damage>()!.Damage);
