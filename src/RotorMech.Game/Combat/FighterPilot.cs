@@ -1,5 +1,6 @@
 using System.Numerics;
 using RotorMech.Engine;
+using RotorMech.Game.State;
 using RotorMech.Game.Vehicle;
 
 namespace RotorMech.Game.Combat;
@@ -23,6 +24,8 @@ public class FighterPilot : Behaviour
     /// <summary>Where it patrols; it breaks off a chase that leads farther than <see cref="Leash"/> from here.</summary>
     public Vector3 Home;
     public float Leash = 260f;
+    /// <summary>An aircraft is chased farther: the leash while the player flies the helicopter.</summary>
+    public float AirLeash = 520f;
     public float PatrolRadius = 70f, PatrolHeight = 45f;
 
     readonly List<GameObject> scratch = new();
@@ -40,7 +43,8 @@ public class FighterPilot : Behaviour
         if (PlayerFigit is null || !PlayerFigit) PlayerFigit = EnemyTargeting.FindHelicopter()?.transform;
         var target = EnemyTargeting.Current(Player, PlayerFigit);
         Flight.FollowTarget = true;
-        if (target is null || !target || Flat(target.position - Home) > Leash)
+        float leash = GameManager.Instance.Jet ? AirLeash : Leash;
+        if (target is null || !target || Flat(target.position - Home) > leash)
         {
             // Circle home: aim at a point a quarter of the way round ahead.
             var from = transform.position - Home;

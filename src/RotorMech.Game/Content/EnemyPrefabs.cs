@@ -177,7 +177,7 @@ public static class EnemyPrefabs
         var launchers = new WeaponLauncher[guns.Length];
         for (int i = 0; i < guns.Length; i++) launchers[i] = Launcher(guns[i], go, EnemyBolt, fireRate: 0.18f, spread: 1.5f);
         foreach (var e in engines) Trail(e, 0.8f, 0.35f);
-        go.AddComponent<FighterPilot>(p => { p.Flight = flight; p.Guns = launchers; p.Player = targets.Robot; p.PlayerFigit = targets.Helicopter; p.Home = home; p.Leash = leash; });
+        go.AddComponent<FighterPilot>(p => { p.Flight = flight; p.Guns = launchers; p.Player = targets.Robot; p.PlayerFigit = targets.Helicopter; p.Home = home; p.Leash = leash; p.AirLeash = 3f * leash; });
         Hum(go, EnemySounds.FighterRoar, 0.7f);
         Icon(go, MinimapIconShape.Triangle, 14f, rotate: true);
         go.AddComponent<EnemyFeedback>(f => f.WreckSize = 2.2f);
