@@ -37,6 +37,8 @@ public static class HeliFormWeapons
             Sights(w);
         });
         gun.AddComponent<CameraAim>(a => a.ignoreLayers = WeaponSystem.PassThroughLayers);
+        if (mount.Find("Barrel") is { } barrel)
+            gun.AddComponent<Recoil>(r => { r.launcher = gunLauncher; r.barrel = barrel; r.kick = new Vector3(0f, 0f, -0.12f); r.settle = 0.06f; });
 
         // Inside the model, so that the crash stays the helicopter's last child.
         var pods = new GameObject("Rocket Pods", root.FindDeep("Wings") ?? mount);

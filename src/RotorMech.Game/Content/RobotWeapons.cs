@@ -47,6 +47,9 @@ public static class RobotWeapons
             Sights(w);
         });
         blaster.AddComponent<CameraAim>(a => a.ignoreLayers = IgnoredBySight);
+        // The arm's blaster barrel runs down the forearm: a shot pushes it back up.
+        if (robot.transform.FindDeep("Blaster") is { } barrel)
+            blaster.AddComponent<Recoil>(r => { r.launcher = blasterLauncher; r.barrel = barrel; r.kick = new Vector3(0f, 0.05f, 0f); });
 
         var torso = robot.transform.FindDeep("Torso") ?? robot.transform;
         var rack = new GameObject("Missile Rack", torso);

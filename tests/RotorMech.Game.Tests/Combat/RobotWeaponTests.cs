@@ -82,6 +82,15 @@ public sealed class RobotWeaponTests : IDisposable
         GameManager.Instance.HideUI = true;
         s.Host.Step();
         Assert.False(Blaster.CrosshairShown);
+
+        // Each shot kicks the arm's barrel back, and it settles.
+        var recoil = Blaster.GetComponent<Recoil>()!;
+        var rest = recoil.barrel!.localPosition;
+        s.Manager.FireWeapon();
+        s.Host.Step();
+        Assert.True(recoil.barrel.localPosition.Y > rest.Y + 0.02f, "the barrel kicks back");
+        s.Host.StepSeconds(0.3f);
+        Assert.Equal(rest, recoil.barrel.localPosition);
     }
 
     [Fact]
