@@ -51,7 +51,12 @@ public sealed class PrefsStore
             var m = JsonSerializer.Deserialize<FileModel>(bytes, new JsonSerializerOptions(JsonSerializerOptions.Strict) { MaxDepth = 4 });
             if (m is null) return;
             foreach (var kv in m.ints) ints[kv.Key] = kv.Value;
-            foreach (var kv in m.strings) strings[kv.Key] = kv.Value;
+            foreach (var kv in m.strings)
+            {
+                // The reader lets a null through inside the map; callers are promised a string.
+                if (kv.Value is null) Log.Warning($"Preference \"{kv.Key}\" in {path} is null; using its default");
+                else strings[kv.Key] = kv.Value;
+            }
         }
         catch (JsonException e)
         {

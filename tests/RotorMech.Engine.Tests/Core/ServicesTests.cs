@@ -45,6 +45,21 @@ public class ServicesTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Fact]
+    public void A_null_string_preference_gives_its_default_and_keeps_the_rest()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "rm-prefs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, PrefsStore.FileName), "{\"ints\":{\"player\":2},\"strings\":{\"name\":null,\"bind\":\"F\"}}");
+        try
+        {
+            using var host = new HeadlessHost(dir);
+            Assert.Equal(("robot", false, "F", 2), (PlayerPrefs.GetString("name", "robot"), PlayerPrefs.HasKey("name"), PlayerPrefs.GetString("bind"), PlayerPrefs.GetInt("player")));
+            Assert.Contains(host.LogSink.Messages(LogLevel.Warning), m => m.Contains("\"name\"") && m.Contains("null"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Theory]
     [InlineData("https://example.org/store?id=com.kivo.game", true)]
     [InlineData("http://example.org/privacy", true)]

@@ -42,14 +42,17 @@ public sealed class SaveFilePropertyTests : IDisposable
         }, iter: 200, threads: 1);
     }
 
+    /// <summary>Where an edit lands; a short file may have been cut down to nothing by an earlier one.</summary>
+    static int At(int at, byte[] b) => b.Length == 0 ? 0 : at % b.Length;
+
     /// <summary>Edits a byte stream the way damage, a hand edit or a hostile tool would.</summary>
     static readonly Gen<Func<byte[], byte[]>> Mutations = Gen.OneOf(
-        Gen.Select(Gen.Int[0, 1000], Gen.Int[0, 7], (at, bit) => (Func<byte[], byte[]>)(b => { var c = (byte[])b.Clone(); c[at % c.Length] ^= (byte)(1 << bit); return c; })),
-        Gen.Select(Gen.Int[0, 1000], Gen.Byte, (at, v) => (Func<byte[], byte[]>)(b => { var c = (byte[])b.Clone(); c[at % c.Length] = v; return c; })),
-        Gen.Select(Gen.Int[0, 1000], Gen.Int[1, 40], (at, n) => (Func<byte[], byte[]>)(b => { int i = at % b.Length; return [.. b[..i], .. b[Math.Min(b.Length, i + n)..]]; })),
-        Gen.Select(Gen.Int[0, 1000], Gen.Byte.Array[1, 8], (at, bytes) => (Func<byte[], byte[]>)(b => { int i = at % b.Length; return [.. b[..i], .. bytes, .. b[i..]]; })),
+        Gen.Select(Gen.Int[0, 1000], Gen.Int[0, 7], (at, bit) => (Func<byte[], byte[]>)(b => { if (b.Length == 0) return b; var c = (byte[])b.Clone(); c[At(at, c)] ^= (byte)(1 << bit); return c; })),
+        Gen.Select(Gen.Int[0, 1000], Gen.Byte, (at, v) => (Func<byte[], byte[]>)(b => { if (b.Length == 0) return b; var c = (byte[])b.Clone(); c[At(at, c)] = v; return c; })),
+        Gen.Select(Gen.Int[0, 1000], Gen.Int[1, 40], (at, n) => (Func<byte[], byte[]>)(b => { int i = At(at, b); return [.. b[..i], .. b[Math.Min(b.Length, i + n)..]]; })),
+        Gen.Select(Gen.Int[0, 1000], Gen.Byte.Array[1, 8], (at, bytes) => (Func<byte[], byte[]>)(b => { int i = At(at, b); return [.. b[..i], .. bytes, .. b[i..]]; })),
         Gen.Select(Gen.Int[0, 1000], Gen.OneOf<string>(" ", "\t", "\n", "0", "1", "9", "-", "\"", ",", "{", "}", "[", "]", "true", "false", "null", "1e9", "\"x\": 1,", "\\u0041"),
-            (at, s) => (Func<byte[], byte[]>)(b => { int i = at % b.Length; return [.. b[..i], .. Encoding.UTF8.GetBytes(s), .. b[i..]]; })),
+            (at, s) => (Func<byte[], byte[]>)(b => { int i = At(at, b); return [.. b[..i], .. Encoding.UTF8.GetBytes(s), .. b[i..]]; })),
         Gen.Select(Gen.Int[0, 1000], Gen.Int[0, 9], (at, d) => (Func<byte[], byte[]>)(b =>
         {
             // Another digit somewhere in a number: a value edited by hand.
