@@ -4,13 +4,14 @@ using RotorMech.Engine.Rendering;
 namespace RotorMech.Game.Content;
 
 /// <summary>One robot of the line-up: how it looks, how the robot selection rates it, and the
-/// numbers its rig is built with in the gameplay scene. <see cref="DamageTaken"/> scales every hit
-/// the robot takes (armour), <see cref="StrideSpeed"/> its animation and so its walking and
-/// running speed.</summary>
+/// numbers its rig is built with in the gameplay scene. The selection's three bars (out of 100)
+/// follow the rig: <see cref="Speed"/> its <see cref="StrideSpeed"/> (the animation's pace, and so
+/// its walking and running speed), <see cref="Armour"/> its <see cref="DamageTaken"/> (the share of
+/// every hit it takes), <see cref="Firepower"/> its missiles and rockets.</summary>
 public sealed record RobotSpec(
     string Name,
     string Role,
-    int Speed, int Handling, int Acceleration,
+    int Speed, int Armour, int Firepower,
     int LevelRequired, string LockedInfo,
     Color Body, Color Trim,
     float Scale,
@@ -35,7 +36,7 @@ public sealed record RobotSpec(
 public static class RobotLineup
 {
     public static readonly RobotSpec Default = new("Vanguard", "an all-rounder",
-        60, 70, 55, 1, "",
+        60, 60, 50, 1, "",
         new Color(0.85f, 0.32f, 0.18f), new Color(0.86f, 0.86f, 0.88f),
         1f, 1f, 1f, 6f, 60, 4, 50, 8);
 
@@ -43,15 +44,15 @@ public static class RobotLineup
     public static readonly RobotSpec[] Variants =
     [
         new("Striker", "a light scout, fast on its feet with thin armour",
-            85, 55, 80, 3, "Win missions 1 and 2 to unlock the Striker: the fastest robot on two legs.",
+            85, 35, 50, 3, "Win missions 1 and 2 to unlock the Striker: the fastest robot on two legs.",
             new Color(0.2f, 0.5f, 0.9f), new Color(0.9f, 0.9f, 0.95f),
             0.9f, 1.4f, 1.3f, 9f, 60, 4, 50, 8),
         new("Titan", "heavy armour, slow but hard to bring down",
-            45, 90, 60, 5, "Win missions 1 to 4 to unlock the Titan: heavy armour, steady aim.",
+            45, 90, 50, 5, "Win missions 1 to 4 to unlock the Titan: heavy armour that shrugs off half of every hit.",
             new Color(0.35f, 0.42f, 0.3f), new Color(0.95f, 0.76f, 0.19f),
             1.15f, 0.55f, 0.8f, 5f, 60, 4, 50, 8),
         new("Hornet", "a missile carrier with twice the warheads and harder hits",
-            60, 65, 60, 6, "Win missions 1 to 5 to unlock the Hornet: eight heavy missiles, twelve rockets.",
+            60, 60, 90, 6, "Win missions 1 to 5 to unlock the Hornet: eight heavy missiles, twelve rockets.",
             new Color(0.55f, 0.12f, 0.14f), new Color(0.15f, 0.16f, 0.18f),
             1f, 1f, 1f, 6f, 110, 8, 80, 12),
     ];

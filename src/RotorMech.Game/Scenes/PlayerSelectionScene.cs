@@ -45,7 +45,7 @@ public static class PlayerSelectionScene
             turntable.AddComponent<Turntable>();
             // The screen starts on the first robot.
             turntable.SetActive(i == 0);
-            players.Add(new PlayerAttributes { Name = r.Name, Info = r.LockedInfo, PlayerObject = turntable, Speed = r.Speed, Handling = r.Handling, Acceleration = r.Acceleration, LevelRequired = r.LevelRequired });
+            players.Add(new PlayerAttributes { Name = r.Name, Info = r.LockedInfo, PlayerObject = turntable, Speed = r.Speed, Handling = r.Armour, Acceleration = r.Firepower, LevelRequired = r.LevelRequired });
         }
 
         var canvas = MenuKit.Canvas("PlayerSelectionCanvas");
@@ -70,8 +70,9 @@ public static class PlayerSelectionScene
             return fill;
         }
         var speed = Bar("Speed", Robots[0].Speed, -160f);
-        var handling = Bar("Handling", Robots[0].Handling, -205f);
-        var accel = Bar("Acceleration", Robots[0].Acceleration, -250f);
+        // The handling and acceleration bars show the line-up's armour and firepower.
+        var handling = Bar("Armour", Robots[0].Armour, -205f);
+        var accel = Bar("Firepower", Robots[0].Firepower, -250f);
         var info = MenuKit.Label(card.transform, "InfoText", "", 21, FrontEndArt.Text, new Vector2(0.5f, 0f), new Vector2(410f, 110f), new Vector2(0f, 20f), TextAnchor.UpperLeft);
 
         // The markers of variants unlocked with a rewarded video, top right.

@@ -3,7 +3,9 @@ using RotorMech.Engine;
 using RotorMech.Engine.Packages.Ads;
 using RotorMech.Engine.UI;
 using RotorMech.Game.Ads;
+using RotorMech.Game.Combat;
 using RotorMech.Game.Content;
+using RotorMech.Game.Player;
 using RotorMech.Game.SceneBuilders;
 using RotorMech.Game.State;
 using RotorMech.Game.Tests.FrontEnd;
@@ -89,6 +91,18 @@ public class OfferWallTests
         offer.RewardedVideoCompleted();
         Assert.Equal([true, true, false], SaveData.Instance.robots);
         Assert.Equal(0, GamePlayRig.Gm.RobotVariant);
+
+        // The scene handlers act on the first unlocked variant: 0 of 0 and 2.
+        SaveData.Instance.robots = [true, false, true];
+        offer.heli[0]!.SetActive(true);
+        rig.Host.Step();
+        var gun = offer.heli[0]!.GetComponent<WeaponController>()!.GetCurrentWeapon()!;
+        int before0 = gun.ShotsFired;
+        offer.FireBehv();
+        Assert.Equal(before0 + 1, gun.ShotsFired);
+        var aim = offer.robots[0]!.GetComponent<AimBehaviour>()!;
+        offer.AddingEvent(null);
+        Assert.True(aim.aim);
 
         SaveData.Instance.robots = [true, true, true];
         GamePlayRig.Gm.SetRobotVariant(1);

@@ -165,6 +165,20 @@ public class RobotVariantTests
         }
     }
 
+    [Fact]
+    public void The_robot_selections_bars_rank_the_robots_as_their_rigs_play()
+    {
+        var all = RobotLineup.All.ToArray();
+        foreach (var a in all)
+            foreach (var b in all)
+            {
+                Assert.Equal(Math.Sign(a.StrideSpeed - b.StrideSpeed), Math.Sign(a.Speed - b.Speed));
+                Assert.Equal(Math.Sign(b.DamageTaken - a.DamageTaken), Math.Sign(a.Armour - b.Armour));
+                Assert.Equal(Math.Sign(Firepower(a) - Firepower(b)), Math.Sign(a.Firepower - b.Firepower));
+            }
+        static int Firepower(RobotSpec r) => r.MissileDamage * r.MissileRack + r.RocketDamage * r.RocketPods;
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
