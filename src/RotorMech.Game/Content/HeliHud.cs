@@ -15,7 +15,8 @@ public sealed class HeliHudControls
     public required VirtualButton[] FlightButtons;
     public required Button LandButton;
     public required Image EngineGauge;
-    public required Text Readout;
+    /// <summary>Gun, rockets, height, speed.</summary>
+    public required Text[] Readout;
     public required Image Reticle;
 }
 
@@ -60,8 +61,18 @@ public static class HeliHud
 
         var readoutBack = UiFactory.CreateImage(panel.transform, "Readout Back", UiFactory.BottomLeft, new Vector2(260f, 64f), new Vector2(40f, 380f), new Color(0f, 0f, 0f, 0.45f));
         readoutBack.raycastTarget = false;
-        var readout = UiFactory.CreateText(readoutBack.transform, "Readout", "", 17, TextAnchor.MiddleLeft, Label);
-        readout.GetComponent<RectTransform>()!.Stretch(8f, 0f, 0f, 0f);
+        // Four figures, each its own label, so that a changed one takes a string made once.
+        Text Figure(string name, float left, float top)
+        {
+            var t = UiFactory.CreateText(readoutBack.transform, name, "", 17, TextAnchor.MiddleLeft, Label);
+            var r = t.GetComponent<RectTransform>()!;
+            r.anchorMin = new Vector2(left, top - 0.5f);
+            r.anchorMax = new Vector2(left + 0.5f, top);
+            r.sizeDelta = Vector2.Zero;
+            r.anchoredPosition = new Vector2(8f, 0f);
+            return t;
+        }
+        var readout = new[] { Figure("Gun", 0f, 1f), Figure("Rockets", 0.5f, 1f), Figure("Height", 0f, 0.5f), Figure("Speed", 0.5f, 0.5f) };
 
         var reticle = UiFactory.CreateImage(panel.transform, "Reticle", UiFactory.BottomLeft, new Vector2(34f, 34f), Vector2.Zero, new Color(0.6f, 1f, 1f, 0.85f), UiTextures.circle);
         reticle.raycastTarget = false;
@@ -86,26 +97,40 @@ public sealed class HeliHudDisplay : Behaviour
     public HeliController? heli;
     public HeliWeapons? weapons;
     public Image? engine;
-    public Text? readout;
+    public Text[] readout = [];
     public Image? reticle;
 
-    int shownBullets = -1, shownRockets = -1, shownHeight = int.MinValue, shownSpeed = -1;
+    readonly int[] shown = [int.MinValue, int.MinValue, int.MinValue, int.MinValue];
+    static readonly FigureLabels[] Labels = [new("GUN "), new("ROCKETS "), new("HEIGHT ", " m"), new("SPEED ", " m/s")];
+    Canvas? canvas;
 
     protected override void LateUpdate()
     {
         if (heli == null || !heli.EnableControls) return;
         if (engine != null) engine.fillAmount = Mathx.Clamp01(heli.GetEngineForceValue());
-        if (readout != null && weapons != null && heli._rigidbody is { } body)
+        if (readout.Length == 4 && weapons != null && heli._rigidbody is { } body)
         {
-            int h = (int)MathF.Round(heli.transform.position.Y), v = (int)MathF.Round(body.velocity.Length());
-            // Only when a figure changes: no new text every frame.
-            if (h != shownHeight || v != shownSpeed || weapons.Bullets != shownBullets || weapons.Rockets != shownRockets)
-            {
-                (shownHeight, shownSpeed, shownBullets, shownRockets) = (h, v, weapons.Bullets, weapons.Rockets);
-                readout.text = $"GUN {weapons.Bullets}   ROCKETS {weapons.Rockets}\nHEIGHT {h} m   SPEED {v} m/s";
-            }
+            Show(0, weapons.Bullets);
+            Show(1, weapons.Rockets);
+            Show(2, (int)MathF.Round(heli.transform.position.Y));
+            Show(3, (int)MathF.Round(body.velocity.Length()));
         }
         PlaceReticle();
+    }
+
+    void Show(int i, int value)
+    {
+        if (shown[i] == value) return;
+        shown[i] = value;
+        readout[i].text = Labels[i].For(value);
+    }
+
+    /// <summary>"PREFIX n SUFFIX" for each figure, made the first time it is shown.</summary>
+    sealed class FigureLabels(string prefix, string suffix = "")
+    {
+        readonly string?[] made = new string?[1000];
+
+        public string For(int n) => n is >= 0 and < 1000 ? made[n] ??= prefix + n + suffix : prefix + n + suffix;
     }
 
     /// <summary>The reticle sits where the gun's line meets the world, or far along it.</summary>
@@ -121,7 +146,7 @@ public sealed class HeliHudDisplay : Behaviour
         if (reticle.gameObject.activeSelf != visible) reticle.gameObject.SetActive(visible);
         if (!visible) return;
         var rt = reticle.GetComponent<RectTransform>()!;
-        var canvas = reticle.canvas;
+        canvas ??= reticle.canvas;
         float scale = canvas is null ? 1f : canvas.scaleFactor;
         rt.anchoredPosition = new Vector2(screen.X, screen.Y) / (scale > 0f ? scale : 1f);
     }
