@@ -192,6 +192,8 @@ public static class WeaponContent
         {
             r.mass = 0.05f;
             r.useGravity = false;
+            // Drawn between physics poses, so that a shot moves smoothly at any frame rate.
+            r.interpolation = RigidbodyInterpolation.Interpolate;
         });
     }
 
