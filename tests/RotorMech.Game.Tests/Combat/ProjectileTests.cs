@@ -142,6 +142,25 @@ public sealed class ProjectileTests
     }
 
     [Fact]
+    public void The_same_volley_flies_the_same_way_twice()
+    {
+        static Vector3[] Volley()
+        {
+            using var kit = new CombatKit(withPool: true);
+            var gun = CombatKit.Launcher(Vector3.Zero, Vector3.UnitZ, w => { w.Missile = Missile(true); w.NumBullet = 4; w.Spread = 5f; w.InfinityAmmo = true; });
+            kit.Host.StepSeconds(0.2f);
+            gun.Shoot();
+            var missiles = EngineObject.FindObjectsOfType<MoverMissile>();
+            foreach (var m in missiles) m.Noise = new Vector3(3f, 3f, 3f);
+            kit.Host.StepSeconds(1f);
+            return missiles.Select(m => m.transform.position).ToArray();
+        }
+        var first = Volley();
+        Assert.Equal(4, first.Distinct().Count());
+        Assert.Equal(first, Volley());
+    }
+
+    [Fact]
     public void A_missile_drops_a_target_that_passes_behind_it_or_leaves_the_map()
     {
         using var kit = new CombatKit();
