@@ -18,6 +18,9 @@ public class SonarDetection : Behaviour
         if (!go.CompareTag("Enemy") && !go.CompareTag("Target")) return;
         enemy_count += 1;
         var icon = go.GetComponent<MinimapIcon>();
-        if (icon != null) icon.enabled = true;
+        if (icon == null) return;
+        icon.enabled = true;
+        // An enemy robot hides its icon when the scene starts; the sonar is how it is found.
+        icon.Show();
     }
 }

@@ -83,4 +83,22 @@ public sealed class ArenaFightTests : IDisposable
         // They come back for another round.
         s.Until(() => arena.Standing == 5, arena.RespawnSeconds + 1f, "the respawn");
     }
+
+    [Fact]
+    public void The_sonar_counts_the_arena_s_enemies_and_shows_them_on_the_minimap()
+    {
+        // The sonar's sphere reaches far: only the arena's five this time.
+        foreach (var name in new[] { CombatArenaScene.HeavyYardName, CombatArenaScene.SkyName, BruteStreetScene.StreetName, CombatSceneContent.RangeName }) GameObject.Find(name)!.SetActive(false);
+        var arena = EnemyScene.Arena<CombatArena>(CombatArenaScene.ArenaName);
+        var icons = arena.Enemies.Select(e => e.GetComponent<Engine.Packages.MinimapIcon>()!).ToList();
+        // The gunners keep off the map until found; the drones show.
+        Assert.Equal(3, icons.Count(i => !i.isShown));
+        s.PlaceRobot(CombatArenaScene.ArenaCentre + new Vector3(-4f, 0f, 6f));
+        s.Host.StepSeconds(0.3f);
+        var text = s.Robot.GetComponent<RotorMech.Game.Player.BasicBehaviour>()!.Sonar_Text!;
+        s.Devices.TapKey(KeyCode.Q);
+        s.Until(() => text.transform.parent!.gameObject.activeSelf, 6f, "the sonar's result");
+        Assert.Equal("5 enemies detected!", text.text);
+        Assert.All(icons, i => Assert.True(i.isShown));
+    }
 }
