@@ -48,6 +48,44 @@ public static class VariantLooks
         }
     }
 
+    /// <summary>Dresses the helicopter model under <paramref name="heli"/> (its own or the morph's)
+    /// as variant <paramref name="variant"/>: the scout's tall fin and nose probe, the heavy one's
+    /// armoured flanks, the missile carrier's second pair of rocket pods. Returns the mouths of any
+    /// extra rocket tubes.</summary>
+    public static Transform[] DressHelicopter(int variant, Transform heli, RobotModel.Paint paint)
+    {
+        var fuselage = heli.FindDeep("Fuselage") ?? heli;
+        switch (variant)
+        {
+            case 0:
+                Part(heli.FindDeep("TailBoom") ?? fuselage, "Tall Fin", paint.Trim, new Vector3(0f, 1.05f, -3.25f), new Vector3(0.08f, 0.9f, 0.5f), Mathx.Euler(-25f, 0f, 0f));
+                Part(fuselage, "Nose Probe", paint.Joint, new Vector3(0f, -0.15f, 2.05f), new Vector3(0.06f, 0.06f, 0.9f));
+                return [];
+            case 1:
+                foreach (float x in new[] { -1f, 1f })
+                    Part(fuselage, "Flank Armour", paint.Trim, new Vector3(0.88f * x, -0.1f, 0.2f), new Vector3(0.12f, 0.7f, 2.2f));
+                Part(fuselage, "Belly Plate", paint.Trim, new Vector3(0f, -0.78f, 0.1f), new Vector3(1.2f, 0.1f, 2.4f));
+                return [];
+            case 2:
+                var wings = heli.FindDeep("Wings") ?? fuselage;
+                var tubes = new Transform[2];
+                for (int i = 0; i < 2; i++)
+                {
+                    float x = i == 0 ? -1f : 1f;
+                    var pod = new GameObject("Inner Rocket Pod", wings).transform;
+                    pod.localPosition = new Vector3(0.85f * x, -0.22f, 0.1f);
+                    Part(pod, "Pod", paint.Joint, Vector3.Zero, new Vector3(0.28f, 0.28f, 0.9f));
+                    Part(pod, "Pod Tip", paint.Body, new Vector3(0f, 0f, 0.47f), new Vector3(0.22f, 0.22f, 0.06f));
+                    var mouth = new GameObject("Rocket Tube", pod).transform;
+                    mouth.localPosition = new Vector3(0f, 0f, 0.6f);
+                    tubes[i] = mouth;
+                }
+                return tubes;
+            default:
+                return [];
+        }
+    }
+
     static void Part(Transform parent, string name, Material m, Vector3 at, Vector3 size, Quaternion? rotation = null)
     {
         var g = Primitives.Create(PrimitiveType.Cube, name, m, parent);

@@ -118,7 +118,8 @@ public static class RobotVariantsScene
         r.Manager.SprintSlider = manager.SprintSlider;
         r.Manager.AttackSlider = manager.AttackSlider;
         Strengthen(r.Robot, l => l.Seeker, spec.MissileRack, spec.MissileDamage != RobotLineup.Default.MissileDamage ? HeavyMissile : null);
-        var tubes = VariantLooks.Dress(Array.IndexOf(RobotLineup.Variants, spec), r.Robot.transform, paint);
+        int variantIndex = Array.IndexOf(RobotLineup.Variants, spec);
+        var tubes = VariantLooks.Dress(variantIndex, r.Robot.transform, paint);
         // The missile carrier's second rack fires too.
         if (tubes.Length > 0 && r.Robot.GetComponentsInChildren<WeaponLauncher>(includeInactive: true).FirstOrDefault(l => l.Seeker) is { } rack)
             rack.MissileOuter = [.. rack.MissileOuter, .. tubes];
@@ -135,7 +136,10 @@ public static class RobotVariantsScene
         var defaultFlight = defaultJet.GetComponent<FlightSystem>();
         var jet = HeliFormPrefab.Create(at.position + new Vector3(0f, Transformation.JetAltitude, 0f), at.rotation,
             defaultJet.GetComponent<GroundDistance>()?.warning, paint, "Jet " + spec.Name);
+        var rocketTubes = VariantLooks.DressHelicopter(variantIndex, jet.Model.Root, paint);
         HeliFormWeapons.Arm(jet.Jet);
+        if (rocketTubes.Length > 0 && jet.Jet.GetComponentsInChildren<WeaponLauncher>(includeInactive: true).FirstOrDefault(l => l.gameObject.name == "Rocket Pods") is { } pods)
+            pods.MissileOuter = [.. pods.MissileOuter, .. rocketTubes];
         Strengthen(jet.Jet, l => l.gameObject.name == "Rocket Pods", spec.RocketPods, spec.RocketDamage != RobotLineup.Default.RocketDamage ? HeavyRocket : null);
         if (defaultJet.GetComponent<PlayerController>() is { } pilot) jet.Pilot.sliceTouch = pilot.sliceTouch;
         jet.Flight.Healthbar = defaultFlight?.Healthbar;
@@ -146,6 +150,8 @@ public static class RobotVariantsScene
         jet.Jet.SetActive(false);
 
         var (morph, ani) = MorphModel.Create(paint);
+        VariantLooks.Dress(variantIndex, morph.transform.Find("Robot Model") ?? morph.transform, paint);
+        VariantLooks.DressHelicopter(variantIndex, morph.transform.Find("Model") ?? morph.transform, paint);
         morph.name = "Transformation Morph " + spec.Name;
         morph.SetActive(false);
         return new Rig { Robot = r, Jet = jet, Morph = morph, MorphAnimator = ani };

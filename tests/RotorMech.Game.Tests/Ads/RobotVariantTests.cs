@@ -162,6 +162,7 @@ public class RobotVariantTests
             Assert.Equal(110, warhead.GetComponent<Damage>()!.Damage);
             var pods = Wiring.helii[2]!.GetComponentsInChildren<WeaponLauncher>(includeInactive: true).Single(l => l.name == "Rocket Pods");
             Assert.Equal(12, pods.AmmoMax);
+            Assert.Equal(4, pods.MissileOuter.Length);
         }
     }
 
