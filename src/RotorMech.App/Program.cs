@@ -28,12 +28,14 @@ public static class Program
         var audioOut = new Option<string?>("--audio-out") { Description = "Write what the mixer plays to a WAV file (also without a sound device)." };
         var fixedDt = new Option<float?>("--fixed-dt") { Description = "Every frame lasts SECONDS of game time (for example 0.00694 for 144 frames a second)." };
         var monkey = new Option<double?>("--monkey") { Description = "Soak mode: play the whole game with random input for SECONDS, then report what went wrong." };
+        var level = new Option<int?>("--level") { Description = "Start mission N (1 to 6) at once in the gameplay scene (implies --scene GamePlay)." };
         var seed = new Option<int>("--seed") { Description = "Seed of the soak mode's random input (default 1).", DefaultValueFactory = _ => 1 };
 
         var root = new RootCommand("RotorMech: a robot that walks, flies and turns into a helicopter.")
         {
             headless, frames, scene, dataDir, ads, window, fullscreen, screenshot, sceneTest, input, recordInput, fixedDt, audioOut,
         };
+        root.Options.Add(level);
         root.Options.Add(monkey);
         root.Options.Add(seed);
         root.SetAction(r =>
@@ -72,11 +74,24 @@ public static class Program
                 Console.Error.WriteLine($"--monkey expects a number of seconds above 0, not '{secs}'");
                 return LaunchChecks.BadUsage;
             }
+            var lvl = r.GetValue(level);
+            if (lvl is { } ln && ln is < 1 or > 6)
+            {
+                Console.Error.WriteLine($"--level expects a mission number from 1 to 6, not {ln}");
+                return LaunchChecks.BadUsage;
+            }
+            string? startScene = r.GetValue(scene);
+            if (lvl is not null && startScene is not null && startScene != GameScenes.GamePlay)
+            {
+                Console.Error.WriteLine($"--level starts a mission in the {GameScenes.GamePlay} scene, not in {startScene}");
+                return LaunchChecks.BadUsage;
+            }
             var options = new LaunchOptions
             {
+                Level = lvl,
                 Headless = r.GetValue(headless),
                 Frames = f,
-                Scene = r.GetValue(scene),
+                Scene = lvl is not null ? GameScenes.GamePlay : startScene,
                 DataDirectory = Path.GetFullPath(data),
                 Ads = r.GetValue(ads) ?? "fill",
                 WindowWidth = w,

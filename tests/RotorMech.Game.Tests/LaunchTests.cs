@@ -41,6 +41,8 @@ public sealed class LaunchTests : IDisposable
     [InlineData("a screenshot of a headless run", "--headless|--screenshot|DIR/x.png", "--screenshot needs a window")]
     [InlineData("a screenshot that cannot be written", "--screenshot|/proc/rotormech/x.png", "cannot be written")]
     [InlineData("a screenshot at a directory", "--screenshot|DIR", "is a directory")]
+    [InlineData("a mission out of range", "--level|7", "--level expects a mission number from 1 to 6")]
+    [InlineData("a mission in a menu", "--scene|MainMenu|--level|2", "starts a mission in the GamePlay scene")]
     public void A_bad_option_gets_a_clear_message_and_code_2_before_any_frame(string kind, string args, string message)
     {
         string[] given = args.Replace("DIR", dir).Split('|');

@@ -20,6 +20,11 @@ public static partial class DesktopUiPainter
     static readonly List<UiNode> nodes = new();
     static readonly List<UiVertex> triangles = new();
     static readonly List<MinimapMark> marks = new();
+    static readonly List<MinimapAreaMark> areas = new();
+    // Scratch polygons for clipping areas to the map (no allocation per frame).
+    static readonly Vector2[] clipA = new Vector2[64], clipB = new Vector2[64];
+    const int ClipSides = 24;
+    static readonly Vector2[] SquareCorners = [new(-1, -1), new(1, -1), new(1, 1), new(-1, 1)];
     static readonly List<Canvas> canvases = new();
 
     /// <summary>Draws the current interface. Call inside BeginDrawing, after EndMode3D.</summary>
@@ -185,6 +190,9 @@ public static partial class DesktopUiPainter
             Raylib.DrawRectangleLinesEx(rect, borderW, border);
         }
 
+        m.GetAreas(n.frame, areas);
+        if (areas.Count > 0) DrawAreas(centre, half - borderW, m.round, alpha, screenH, MathF.Abs(n.frame.scale.Y));
+
         m.GetMarks(n.frame, marks);
         foreach (var mark in marks)
         {
@@ -213,6 +221,78 @@ public static partial class DesktopUiPainter
                     break;
             }
         }
+    }
+
+    /// <summary>The ground areas, each cut to the map's circle (a 24-gon) or square, then their names.</summary>
+    static void DrawAreas(Vector2 centre, float half, bool round, float alpha, float screenH, float scale)
+    {
+        foreach (var a in areas)
+        {
+            int count = 4;
+            clipA[0] = Flip(a.A, screenH); clipA[1] = Flip(a.B, screenH); clipA[2] = Flip(a.C, screenH); clipA[3] = Flip(a.D, screenH);
+            // Flipping y mirrors the winding; put it back to one order for the clip edges.
+            if (Cross(clipA[1] - clipA[0], clipA[2] - clipA[1]) < 0f) (clipA[1], clipA[3]) = (clipA[3], clipA[1]);
+            int sides = round ? ClipSides : 4;
+            for (int i = 0; i < sides && count > 0; i++)
+            {
+                Vector2 e0, e1;
+                if (round)
+                {
+                    // The polygon's corners lie on the circle, its edges inside it.
+                    float t0 = i * MathF.Tau / sides, t1 = (i + 1) * MathF.Tau / sides;
+                    e0 = centre + new Vector2(MathF.Cos(t0), MathF.Sin(t0)) * half;
+                    e1 = centre + new Vector2(MathF.Cos(t1), MathF.Sin(t1)) * half;
+                }
+                else
+                {
+                    e0 = centre + SquareCorners[i] * half;
+                    e1 = centre + SquareCorners[(i + 1) % 4] * half;
+                }
+                count = ClipEdge(clipA, count, clipB, e0, e1);
+                Array.Copy(clipB, clipA, count);
+            }
+            if (count < 3) continue;
+            var col = ToRaylib(a.color with { a = a.color.a * alpha });
+            // A fan from the first corner; raylib wants counter-clockwise triangles on screen.
+            for (int i = 1; i + 1 < count; i++)
+            {
+                var p0 = clipA[0]; var p1 = clipA[i]; var p2 = clipA[i + 1];
+                if (Cross(p1 - p0, p2 - p1) > 0f) Raylib.DrawTriangle(p0, p2, p1, col);
+                else Raylib.DrawTriangle(p0, p1, p2, col);
+            }
+        }
+        if (font is null) return;
+        float px = 13f * scale;
+        foreach (var a in areas)
+        {
+            if (a.label is not { Length: > 0 } label) continue;
+            var at = Flip(a.labelAt, screenH);
+            if (Vector2.Distance(at, centre) > half * 0.8f) continue;
+            float w = font.Measure(label, px);
+            Raylib.DrawTextEx(font.Font, label, new Vector2(MathF.Round(at.X - w / 2f), MathF.Round(at.Y - px / 2f)), px, font.Spacing * px / 10f,
+                ToRaylib(new EColor(1f, 1f, 1f, 0.75f * alpha)));
+        }
+    }
+
+    static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    /// <summary>One step of polygon clipping: keeps what lies on the inner side of the edge e0→e1
+    /// (the side the clip polygon's winding puts its inside on).</summary>
+    static int ClipEdge(Vector2[] src, int n, Vector2[] dst, Vector2 e0, Vector2 e1)
+    {
+        var edge = e1 - e0;
+        float Side(Vector2 p) => Cross(edge, p - e0);
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var a = src[i];
+            var b = src[(i + 1) % n];
+            float sa = Side(a), sb = Side(b);
+            if (sa >= 0f) { if (m < dst.Length) dst[m++] = a; }
+            if ((sa >= 0f) != (sb >= 0f) && m < dst.Length)
+                dst[m++] = a + (b - a) * (sa / (sa - sb));
+        }
+        return m;
     }
 
     /// <summary>An arrowhead pointing up the screen, turned clockwise by <paramref name="degrees"/>.</summary>

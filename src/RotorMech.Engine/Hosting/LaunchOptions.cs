@@ -8,6 +8,8 @@ public sealed record LaunchOptions
     public int? Frames { get; init; }
     /// <summary>Start at this scene instead of the first one.</summary>
     public string? Scene { get; init; }
+    /// <summary>A mission the gameplay scene starts at once (the game reads it).</summary>
+    public int? Level { get; init; }
     public string DataDirectory { get; init; } = "";
     /// <summary>Ad SDK stand-in mode: fill, none, fail or off.</summary>
     public string Ads { get; init; } = "fill";

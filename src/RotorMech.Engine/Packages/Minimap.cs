@@ -41,10 +41,39 @@ public sealed class MinimapIcon : Behaviour
     protected override void OnDisable() => Minimap.Current?.Unregister(this);
 }
 
+/// <summary>
+/// A stretch of ground drawn on the minimap under the icons: a rectangle of world metres centred
+/// on its object (x across, z along), in its colour, with an optional name.
+/// </summary>
+public sealed class MinimapArea : Behaviour
+{
+    public Vector2 size = new(10f, 10f);
+    public Vector4 color = new(0.5f, 0.5f, 0.5f, 0.5f);
+    public string? label;
+
+    protected override void OnEnable() => Minimap.Registry.Register(this);
+    protected override void OnDisable() => Minimap.Current?.Unregister(this);
+}
+
 /// <summary>The minimap of one host: the followed object, the icons, the shown radius.</summary>
 public sealed class MinimapState
 {
     readonly List<MinimapIcon> icons = new();
+    readonly List<MinimapArea> areas = new();
+    public IReadOnlyList<MinimapArea> Areas => areas;
+    internal void Register(MinimapArea a) { if (!areas.Contains(a)) areas.Add(a); }
+    internal void Unregister(MinimapArea a) => areas.Remove(a);
+
+    /// <summary>A world point as the map places it: metres from the followed object, x right and
+    /// y forward, turned with its heading when <see cref="rotateWithTarget"/>.</summary>
+    public Vector2 ToMap(Vector3 world)
+    {
+        Vector3 centre = followed is { } f && f ? f.position : Vector3.Zero;
+        float heading = followed is { } g && g && rotateWithTarget ? g.eulerAngles.Y * Mathx.Deg2Rad : 0f;
+        float c = MathF.Cos(heading), s = MathF.Sin(heading);
+        var d = world - centre;
+        return new Vector2(d.X * c - d.Z * s, d.X * s + d.Z * c);
+    }
 
     public Transform? followed { get; set; }
     /// <summary>World metres from the centre to the map's edge.</summary>

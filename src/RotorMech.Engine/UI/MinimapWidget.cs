@@ -6,6 +6,10 @@ namespace RotorMech.Engine.UI;
 /// <summary>An icon as the minimap draws it: screen pixels (y up), turned clockwise by <c>rotation</c> degrees.</summary>
 public readonly record struct MinimapMark(MinimapIcon icon, Vector2 position, float size, float rotation, Color color, MinimapIconShape shape, string? picture);
 
+/// <summary>A ground area as the minimap draws it: its four corners in screen pixels (y up), its
+/// colour, its name and where the name goes.</summary>
+public readonly record struct MinimapAreaMark(Vector2 A, Vector2 B, Vector2 C, Vector2 D, Color color, string? label, Vector2 labelAt);
+
 /// <summary>
 /// Draws the minimap package's icons around the object it follows, in this widget's rectangle:
 /// the followed object at the centre, its heading up (when the map turns with it), the map's
@@ -23,6 +27,27 @@ public sealed class MinimapWidget : Graphic
     readonly List<(MinimapIcon icon, Vector2 offset)> visible = new();
 
     public MinimapWidget() { raycastTarget = false; }
+
+    /// <summary>The ground areas to draw now, under the icons; the painter clips them to the map.</summary>
+    public void GetAreas(UiFrame frame, List<MinimapAreaMark> result)
+    {
+        result.Clear();
+        var state = EngineContext.Current.FindService<MinimapState>();
+        if (state is null) return;
+        var r = frame.screenRect;
+        float halfPx = MathF.Min(r.width, r.height) / 2f;
+        if (halfPx <= 0f || !(state.radius > 0f)) return;
+        float k = halfPx / state.radius;
+        foreach (var a in state.Areas)
+        {
+            if (!a || !a.isActiveAndEnabled) continue;
+            var c = a.transform.position;
+            float hx = a.size.X / 2f, hz = a.size.Y / 2f;
+            Vector2 P(float x, float z) => r.center + state.ToMap(c + new Vector3(x, 0f, z)) * k;
+            result.Add(new MinimapAreaMark(P(-hx, -hz), P(hx, -hz), P(hx, hz), P(-hx, hz),
+                new Color(a.color.X, a.color.Y, a.color.Z, a.color.W), a.label, P(0f, 0f)));
+        }
+    }
 
     /// <summary>The icons to draw now, in drawing order.</summary>
     public void GetMarks(UiFrame frame, List<MinimapMark> marks)

@@ -25,6 +25,24 @@ public static class MissionIcons
         return hand ? Color.white : Color.FromBytes(30, 40, 50);
     });
 
+    /// <summary>An arrowhead pointing up, white with a dark rim, for the objective at the screen's edge.</summary>
+    public static Picture GuideArrow { get; } = Draw("Guide arrow", 64, (x, y) =>
+    {
+        // Inside the triangle (0, 0.9), (−0.75, −0.7), (0.75, −0.7), with a notch at its base.
+        float half = (0.9f - y) / 1.6f * 0.75f;
+        bool inside = y > -0.7f && y < 0.9f && MathF.Abs(x) < half && !(y < -0.25f && MathF.Abs(x) < (-0.25f - y) * 0.8f);
+        if (!inside) return null;
+        bool rim = MathF.Abs(x) > half - 0.14f || y < -0.58f || y > 0.74f;
+        return rim ? Color.FromBytes(40, 30, 10) : Color.white;
+    });
+
+    /// <summary>A diamond ring over the objective while it is on screen.</summary>
+    public static Picture GuideDiamond { get; } = Draw("Guide diamond", 64, (x, y) =>
+    {
+        float d = MathF.Abs(x) + MathF.Abs(y);
+        return d < 0.95f && d > 0.55f ? Color.white : d <= 0.55f && d > 0.45f ? Color.FromBytes(40, 30, 10) : null;
+    });
+
     /// <summary>Fills a square picture from a shape given over −1…1 (y up); null leaves a pixel clear.</summary>
     internal static Picture Draw(string name, int n, Func<float, float, Color?> shape)
     {

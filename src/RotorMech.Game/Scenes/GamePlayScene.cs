@@ -39,6 +39,7 @@ public static class GamePlayScene
         var levels = BuildLevels();
         controller.Levels = levels;
         BuildMarkers(controller, ui);
+        MissionGuideScene.Build(controller);
         BuildRobotPads(ui);
         CreatePlayer();
         HelipadScene.Build();

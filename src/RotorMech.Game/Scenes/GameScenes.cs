@@ -41,5 +41,6 @@ public static class GameScenes
         // The player's settings apply from the first frame on.
         ctx.GetService<SettingsSystem>();
         ctx.GetService<StoreUpgradeSystem>();
+        ctx.GetService<LaunchLevel>().Level = options.Level ?? 0;
     }
 }

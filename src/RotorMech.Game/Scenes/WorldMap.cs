@@ -1,5 +1,6 @@
 using System.Numerics;
 using RotorMech.Engine;
+using RotorMech.Engine.Packages;
 using RotorMech.Engine.Physics;
 using RotorMech.Engine.Rendering;
 using RotorMech.Game.Content;
@@ -53,6 +54,7 @@ public static class WorldMap
         YardDistrict.Build(root.transform);
         FieldsDistrict.Build(root.transform, keepClear);
         Signs(root.transform);
+        MapAreas(root.transform);
         // The grass last: drawn after the districts' paving and the roads that lie on it, most of
         // it fails the depth test before it is shaded.
         MapKit.Piece(ground.transform, PrimitiveType.Plane, DistrictPalette.Meadow, Vector3.Zero, new Vector3(GamePlayScene.GroundSize / 10f, 1f, GamePlayScene.GroundSize / 10f));
@@ -88,6 +90,23 @@ public static class WorldMap
         MapKit.Road(roads, "Quay Road", new Vector3(72f, 0f, SouthRoadZ - RoadWidth / 2f), new Vector3(72f, 0f, -140f), 7f, marks: false);
         var track = new GameObject("Field Track", roads).transform;
         MapKit.Box(track, "Track", DistrictPalette.Path, new Vector3(FieldsDistrict.TrackX, 0.01f, -10f), new Vector3(4f, 0.02f, 120f));
+    }
+
+    /// <summary>The districts and the main roads on the minimap, under its icons.</summary>
+    static void MapAreas(Transform parent)
+    {
+        var map = new GameObject("Minimap Areas", parent).transform;
+        void Area(string name, Vector3 centre, Vector2 size, Color c, string? label)
+        {
+            var go = GameObject.Create(name, centre, map);
+            go.AddComponent<MinimapArea>(a => { a.size = size; a.color = new Vector4(c.r, c.g, c.b, 0.6f); a.label = label; });
+        }
+        foreach (var d in Districts) Area(d.Name, d.Centre, d.Max - d.Min, d.MapColor, d.Name);
+        var road = new Color(0.16f, 0.16f, 0.18f);
+        Area("Avenue", new Vector3(AvenueX, 0f, 0f), new Vector2(RoadWidth, 2f * Half), road, null);
+        Area("North Road", new Vector3(0f, 0f, NorthRoadZ), new Vector2(2f * Half, RoadWidth), road, null);
+        Area("South Road", new Vector3(0f, 0f, SouthRoadZ), new Vector2(2f * Half, RoadWidth), road, null);
+        Area("Harbour Water", Hazards.BasinCentre, Hazards.BasinSize, new Color(0.15f, 0.45f, 0.75f), null);
     }
 
     /// <summary>A low wall round the ground's edge, so nobody walks off it.</summary>

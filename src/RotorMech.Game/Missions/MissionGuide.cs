@@ -1,0 +1,231 @@
+using System.Numerics;
+using RotorMech.Engine;
+using RotorMech.Engine.Packages;
+using RotorMech.Engine.Rendering;
+using RotorMech.Engine.Services;
+using RotorMech.Engine.UI;
+using RotorMech.Game.State;
+
+namespace RotorMech.Game.Missions;
+
+/// <summary>What the guide remembers across the gameplay scene's reloads: the mission played last,
+/// and the marker the result dialog's button chose for the next visit.</summary>
+public sealed class MissionGuideState
+{
+    public int LastPlayed;
+    public int Pending;
+}
+
+/// <summary>
+/// Where the guide sends the player when the gameplay scene starts: after a retry to the marker of
+/// the mission just played, after Next to the following one (the first after the last), and
+/// otherwise (from the level selection) to the marker of <see cref="GameManager.CurrentLevel"/>.
+/// </summary>
+public static class MissionGuideMemory
+{
+    static MissionGuideState S => EngineContext.Current.GetService<MissionGuideState>();
+
+    public static int LastPlayed => S.LastPlayed;
+    public static void Played(int level) { if (level > 0) S.LastPlayed = level; }
+    public static void Retry() => S.Pending = S.LastPlayed;
+    public static void Next(int playable) => S.Pending = S.LastPlayed <= 0 || S.LastPlayed >= playable ? 1 : S.LastPlayed + 1;
+
+    /// <summary>The marker for this visit (1 to <paramref name="playable"/>); the dialog's choice is used once.</summary>
+    public static int Arrive(int playable)
+    {
+        int n = S.Pending;
+        S.Pending = 0;
+        if (n < 1 || n > playable) n = Math.Clamp(GameManager.Instance.CurrentLevel, 1, Math.Max(1, playable));
+        return n;
+    }
+}
+
+/// <summary>
+/// Points the way to the current objective: while a mission runs, its active finish point; while
+/// roaming, the marker chosen on arrival. A diamond with the distance over it while it is on
+/// screen, an arrow at the screen's edge while it is not, and a highlighted mark on the minimap.
+/// </summary>
+public sealed class ObjectiveGuide : Behaviour
+{
+    public Kivo_GameController? controller;
+    /// <summary>The mission markers, marker n at n − 1.</summary>
+    public Transform[] markers = [];
+    public MinimapIcon? icon;
+    public Picture? arrow, diamond;
+    /// <summary>The marker pointed at while roaming.</summary>
+    public int marker;
+
+    public static readonly Color Tint = new(1f, 0.82f, 0.15f);
+    /// <summary>Reference units kept clear at the screen's edge.</summary>
+    public const float EdgeMargin = 56f;
+
+    Vector3 target;
+    readonly char[] text = new char[16];
+
+    public bool HasTarget { get; private set; }
+    public Vector3 Target => target;
+
+    protected override void Start() => marker = MissionGuideMemory.Arrive(markers.Length);
+
+    protected override void Update()
+    {
+        var c = controller;
+        HasTarget = false;
+        if (c is null) return;
+        if (c.currentLevel > 0) MissionGuideMemory.Played(c.currentLevel);
+        if (c.ResultDecided) { }
+        else if (c.currentLevel >= 1 && c.currentLevel <= c.Levels.Length)
+        {
+            foreach (var o in c.Levels[c.currentLevel - 1].Objectives)
+                if (o.FinishPoint is { } f && f.activeInHierarchy) { target = f.transform.position; HasTarget = true; break; }
+        }
+        else if (marker >= 1 && marker <= markers.Length && markers[marker - 1] is { } m && m.gameObject.activeInHierarchy)
+        {
+            target = m.position;
+            HasTarget = true;
+        }
+        transform.position = target;
+        if (icon is not null) { if (HasTarget) icon.Show(); else icon.Hide(); }
+    }
+
+    protected override void OnGUI()
+    {
+        if (!HasTarget || Time.timeScale == 0f || GameManager.Instance.HideUI) return;
+        var cam = Camera.main;
+        if (cam is null) return;
+        var p = cam.WorldToGuiPoint(target + new Vector3(0f, 4.5f, 0f));
+        var size = Gui.size;
+        float dist = Vector3.Distance(cam.transform.position, target);
+        int n = Metres(dist);
+        bool onScreen = p.Z > 0f && p.X > EdgeMargin && p.X < size.X - EdgeMargin && p.Y > EdgeMargin && p.Y < size.Y - EdgeMargin;
+        if (onScreen)
+        {
+            var at = new Vector2(p.X, p.Y);
+            Gui.DrawPicture(at, new Vector2(30f, 30f), diamond, Tint);
+            Gui.DrawText(at + new Vector2(0f, 28f), text.AsSpan(0, n), Color.white, 16);
+            return;
+        }
+        var centre = size / 2f;
+        var d = new Vector2(p.X, p.Y) - centre;
+        // Behind the camera the projection mirrors: the way to turn is the other way.
+        if (p.Z <= 0f) d = -d;
+        if (d.LengthSquared() < 1e-4f) d = new Vector2(0f, -1f);
+        float k = MathF.Min((size.X / 2f - EdgeMargin) / MathF.Max(1e-4f, MathF.Abs(d.X)), (size.Y / 2f - EdgeMargin) / MathF.Max(1e-4f, MathF.Abs(d.Y)));
+        var edge = centre + d * k;
+        float angle = MathF.Atan2(d.X, d.Y) * Mathx.Rad2Deg;
+        Gui.DrawPicture(edge, new Vector2(46f, 46f), arrow, Tint, angle);
+        Gui.DrawText(edge - Vector2.Normalize(d) * 38f, text.AsSpan(0, n), Color.white, 15);
+    }
+
+    /// <summary>Writes "123 m" into the text buffer without allocating; returns its length.</summary>
+    int Metres(float d)
+    {
+        int m = (int)MathF.Min(99999f, MathF.Round(d));
+        m.TryFormat(text, out int len);
+        text[len] = ' ';
+        text[len + 1] = 'm';
+        return len + 2;
+    }
+}
+
+/// <summary>A mission marker's badge: its number over it, and whether the mission has been won
+/// (a level below the save's <see cref="SaveData.Level"/>), in its colours and a "WON" tag.</summary>
+public sealed class MarkerBadge : Behaviour
+{
+    public int number;
+    public Renderer[] parts = [];
+    public Material[] open = [], won = [];
+    public Picture? disc;
+    /// <summary>The marker's mark on the minimap, turned green with it.</summary>
+    public MinimapIcon? mapIcon;
+    Vector4 mapOpen;
+
+    public static readonly Color OpenColor = new(0.95f, 0.7f, 0.1f), WonColor = new(0.3f, 0.8f, 0.4f);
+    /// <summary>Beyond this distance the badge is not drawn: the minimap shows the far markers.</summary>
+    public const float ShowWithin = 90f;
+
+    bool? shownWon;
+    readonly char[] digits = new char[4];
+    int digitCount;
+
+    public bool Won => SaveData.Instance is { } s && number < s.Level;
+
+    protected override void Start()
+    {
+        number.TryFormat(digits, out digitCount);
+        if (mapIcon is not null) mapOpen = mapIcon.color;
+    }
+
+    protected override void Update()
+    {
+        bool w = Won;
+        if (shownWon == w) return;
+        shownWon = w;
+        for (int i = 0; i < parts.Length; i++)
+            if (parts[i] is { } r && i < open.Length && i < won.Length) r.sharedMaterial = w ? won[i] : open[i];
+        if (mapIcon is not null) mapIcon.color = w ? new Vector4(WonColor.r, WonColor.g, WonColor.b, 1f) : mapOpen;
+    }
+
+    protected override void OnGUI()
+    {
+        if (Time.timeScale == 0f || GameManager.Instance.HideUI) return;
+        var cam = Camera.main;
+        if (cam is null) return;
+        var p = cam.WorldToGuiPoint(transform.position + new Vector3(0f, 5.4f, 0f));
+        if (p.Z <= 0f || p.Z > ShowWithin) return;
+        var at = new Vector2(p.X, p.Y);
+        bool w = Won;
+        Gui.DrawPicture(at, new Vector2(34f, 34f), disc, w ? WonColor : OpenColor);
+        Gui.DrawText(at, digits.AsSpan(0, digitCount), Color.white, 20);
+        if (w) Gui.DrawText(at - new Vector2(0f, 26f), "WON", WonColor, 14);
+    }
+}
+
+/// <summary>Takes the instruction strip off the screen while a result dialog shows, and puts it
+/// back when it goes (if it was this that hid it).</summary>
+public sealed class InstructionWithResult : Behaviour
+{
+    public GameObject? strip;
+    public Game_Dialogues? dialogs;
+    bool hid;
+
+    protected override void LateUpdate()
+    {
+        if (strip is null || dialogs is null) return;
+        bool result = dialogs.LevelComplete is { activeSelf: true } || dialogs.LevelFailed is { activeSelf: true } || dialogs.FinalComplete is { activeSelf: true };
+        if (result && strip.activeSelf) { strip.SetActive(false); hid = true; }
+        else if (!result && hid) { strip.SetActive(true); hid = false; }
+    }
+}
+
+/// <summary>The mission asked for on the command line, taken once by the first gameplay scene.</summary>
+public sealed class LaunchLevel
+{
+    public int Level;
+}
+
+/// <summary>Starts the mission of <see cref="LaunchLevel"/> as if its marker's offer had been
+/// accepted, on the scene's second frame (after the controller's own start).</summary>
+public sealed class DirectLevelStart : Behaviour
+{
+    public LvlStrtScrpt[] markers = [];
+    int frames;
+
+    protected override void Update()
+    {
+        if (++frames != 2) return;
+        var wanted = EngineContext.Current.GetService<LaunchLevel>();
+        int n = wanted.Level;
+        wanted.Level = 0;
+        if (n == 0) return;
+        var marker = Array.Find(markers, m => m.LvlNmb == n);
+        if (marker?.gmcntrlr is not { } c)
+        {
+            Log.Warning($"There is no mission {n}; the game starts roaming instead");
+            return;
+        }
+        Log.Info($"Mission {n} starts at once, as the command line asked");
+        c.StrtLvlInt = n;
+        marker.AcptCal();
+    }
+}

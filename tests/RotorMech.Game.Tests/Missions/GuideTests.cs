@@ -1,0 +1,112 @@
+using System.Numerics;
+using RotorMech.Engine;
+using RotorMech.Engine.Rendering;
+using RotorMech.Engine.UI;
+using RotorMech.Game.Content;
+using RotorMech.Game.Missions;
+using RotorMech.Game.SceneBuilders;
+using RotorMech.Game.State;
+
+namespace RotorMech.Game.Tests.Missions;
+
+/// <summary>Finding the way: the guide to the objective, the markers' badges, the instruction under
+/// the result, and the mission asked for on the command line.</summary>
+public sealed class GuideTests
+{
+    static ObjectiveGuide Guide => GameObject.Find(MissionGuideScene.GuideName)!.GetComponent<ObjectiveGuide>()!;
+
+    static GuiRecord[] Drawn(GamePlayRig rig, Behaviour by) =>
+        rig.Host.Context.GetService<GuiPass>().Records.ToArray().Where(r => r.source == by).ToArray();
+
+    [Theory]
+    [InlineData(2, "LevelComplete", "Next", 3)]
+    [InlineData(6, "LevelComplete", "Next", 1)]
+    [InlineData(3, "LevelComplete", "Retry", 3)]
+    [InlineData(5, "LevelFailed", "Retry", 5)]
+    public void After_the_result_button_the_reloaded_scene_points_at_the_right_marker(int level, string dialog, string button, int marker)
+    {
+        using var rig = new GamePlayRig();
+        rig.StartLevel(level);
+        if (dialog == "LevelComplete") rig.Win();
+        else
+        {
+            GameManager.Instance.GameLoose(0);
+            Assert.True(rig.Host.RunUntil(() => rig.D.LevelFailed!.activeSelf, 10f));
+        }
+        var d = dialog == "LevelComplete" ? rig.D.LevelComplete! : rig.D.LevelFailed!;
+        rig.Press(GamePlayRig.ButtonIn(d, button));
+        Assert.True(rig.Host.RunUntil(() => Guide.HasTarget && rig.C.currentLevel == 0, 5f), "the reloaded scene roams with a target");
+
+        Assert.Equal(marker, Guide.marker);
+        Assert.Equal(GamePlayScene.MarkerPosition(marker), Guide.Target);
+    }
+
+    [Fact]
+    public void From_the_level_selection_it_points_at_the_chosen_mission_then_at_each_finish_point_and_not_at_the_result()
+    {
+        using var rig = new GamePlayRig();
+        GameManager.Instance.CurrentLevel = 4;
+        rig.Host.LoadScene(GameScenes.GamePlay);
+        rig.Host.Step(2);
+        Assert.Equal(4, Guide.marker);
+
+        rig.StartLevel(4);
+        rig.Host.Step();
+        var finish = rig.C.Levels[3].Objectives[0].FinishPoint!;
+        Assert.Equal(finish.transform.position, Guide.Target);
+        GameManager.Instance.TaskComplete();
+        rig.Host.Step();
+        Assert.Equal(rig.C.Levels[3].Objectives[1].FinishPoint!.transform.position, Guide.Target);
+
+        // Facing it: the diamond over it; turned away: an arrow at the screen's edge.
+        var target = Guide.Target;
+        GamePlayRig.StandBefore(target, 20f);
+        rig.Host.Step(5);
+        Assert.Contains(Drawn(rig, Guide), r => r.picture == MissionIcons.GuideDiamond);
+        var here = GamePlayRig.Player.transform.position;
+        GamePlayRig.StandBefore(here + (here - target), Vector3.Distance(here, target));
+        rig.Host.Step(5);
+        var arrow = Assert.Single(Drawn(rig, Guide), r => r.picture == MissionIcons.GuideArrow);
+        var size = Gui.size;
+        var at = arrow.pivotPoint;
+        Assert.True(MathF.Min(MathF.Min(at.X, size.X - at.X), MathF.Min(at.Y, size.Y - at.Y)) <= ObjectiveGuide.EdgeMargin + 1f, $"arrow at {at}");
+
+        while (GameManager.Instance.Objectives > 0) GameManager.Instance.TaskComplete();
+        rig.Host.Step();
+        Assert.False(Guide.HasTarget);
+        Assert.True(rig.Host.RunUntil(() => rig.D.LevelComplete!.activeSelf, 10f));
+        Assert.False(GameObject.Find("InstructionStrip") is { activeInHierarchy: true }, "the last instruction stays under the result");
+    }
+
+    [Fact]
+    public void Markers_of_won_missions_turn_green_and_say_so()
+    {
+        using var rig = new GamePlayRig();
+        SaveData.Instance!.Level = 3;
+        rig.Host.Step(2);
+        var badges = GameObject.Find(GamePlayScene.MarkersName)!.GetComponentsInChildren<MarkerBadge>().OrderBy(b => b.number).ToArray();
+        Assert.Equal([true, true, false, false, false, false], badges.Select(b => b.Won));
+        Assert.All(badges, b => Assert.Equal(b.Won, b.parts.All(p => p.sharedMaterial!.name.EndsWith(" won"))));
+        GamePlayRig.StandBefore(GamePlayScene.MarkerPosition(2), 12f);
+        rig.Host.Step(2);
+        var texts = Drawn(rig, badges[1]).Where(r => r.kind == GuiRecordKind.Text).Select(r => r.text.ToString()).ToArray();
+        Assert.Equal(["2", "WON"], texts);
+    }
+
+    [Theory]
+    [InlineData(3, 3, null)]
+    [InlineData(9, 0, "There is no mission 9; the game starts roaming instead")]
+    public void A_mission_asked_for_at_launch_starts_at_once(int asked, int running, string? warning)
+    {
+        using var rig = new GamePlayRig();
+        rig.Host.Context.GetService<LaunchLevel>().Level = asked;
+        rig.Host.LoadScene(GameScenes.GamePlay);
+        rig.Host.Step(4);
+        Assert.Equal(running, rig.C.currentLevel);
+        if (warning is not null) Assert.True(rig.Host.LogSink.Contains(LogLevel.Warning, warning));
+        // Taken once: a retry roams from the start.
+        rig.Host.LoadScene(GameScenes.GamePlay);
+        rig.Host.Step(4);
+        Assert.Equal(0, rig.C.currentLevel);
+    }
+}
