@@ -97,7 +97,8 @@ public sealed class HeliBoarding : Behaviour
     /// <summary>The prompt shows while the button would do something, and says what.</summary>
     void RefreshPrompt()
     {
-        bool canAct = Aboard || RobotInReach() is not null;
+        // Aboard it shows only once it may land here: high up the key hints say what E does.
+        bool canAct = Aboard ? CanLeave : RobotInReach() is not null;
         if (Prompt != null && Prompt.activeSelf != canAct) Prompt.SetActive(canAct);
         string text = Aboard ? LeavePrompt : BoardPrompt;
         if (canAct && PromptText != null && PromptText.text != text) PromptText.text = text;
@@ -153,8 +154,7 @@ public sealed class HeliBoarding : Behaviour
     void TryLeave()
     {
         var heli = Heli!;
-        var body = heli._rigidbody!;
-        if (Clearance() > LeaveClearance || body.velocity.Length() > LeaveSpeed) { Hint(TooHighHint); return; }
+        if (!CanLeave) { Hint(TooHighHint); return; }
         if (ExitSpot() is not { } spot) { Hint(NoRoomHint); return; }
 
         // Hands off the stick: a parked helicopter must not go on tilting to the last input.
@@ -183,6 +183,9 @@ public sealed class HeliBoarding : Behaviour
         Log.Info("Left the helicopter");
     }
 
+    /// <summary>Near the ground and slow enough to set down and get out.</summary>
+    bool CanLeave => Heli!._rigidbody is { } body && body.velocity.Length() <= LeaveSpeed && Clearance() <= LeaveClearance;
+
     /// <summary>The gap between the skids and whatever lies below them.</summary>
     float Clearance()
     {
@@ -190,14 +193,12 @@ public sealed class HeliBoarding : Behaviour
         return GroundBelow(from, 200f) is { } ground ? from.Y - ground.Y - Content.TransportHelicopter.SkidDepth : float.PositiveInfinity;
     }
 
-    /// <summary>The first solid point below <paramref name="from"/> that is not the helicopter itself.</summary>
+    /// <summary>The first solid point below <paramref name="from"/> that is not the helicopter
+    /// itself (its parts sit on a layer that rays pass).</summary>
     Vector3? GroundBelow(Vector3 from, float depth)
     {
-        float best = float.PositiveInfinity;
-        Vector3? point = null;
-        foreach (var hit in Physics.RaycastAll(from, -Vector3.UnitY, depth, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
-            if (hit.collider.attachedRigidbody != Heli!._rigidbody && hit.distance < best) (best, point) = (hit.distance, hit.point);
-        return point;
+        if (!Physics.Raycast(from, -Vector3.UnitY, out var hit, depth, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) return null;
+        return hit.collider.attachedRigidbody == Heli!._rigidbody ? null : hit.point;
     }
 
     /// <summary>Beside the door, else the other side, behind or in front: the first spot with room.</summary>

@@ -39,6 +39,7 @@ public sealed class HeliBoardingTests : IDisposable
         s.Hold(KeyCode.Space, true);
         Assert.True(s.Host.RunUntil(() => s.Position.Y > 10f, 5f), "it never climbed");
         s.Hold(KeyCode.Space, false);
+        Assert.False(s.Boarding.Prompt!.activeSelf);
         s.Tap(KeyCode.E);
         Assert.True(s.Boarding.Aboard);
         Assert.Equal(HeliBoarding.TooHighHint, s.Boarding.HintText!.text);
