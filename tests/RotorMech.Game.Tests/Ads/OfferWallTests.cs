@@ -1,5 +1,6 @@
 using System.Text.Json;
 using RotorMech.Engine;
+using RotorMech.Engine.Input;
 using RotorMech.Engine.Packages.Ads;
 using RotorMech.Engine.UI;
 using RotorMech.Game.Ads;
@@ -47,9 +48,16 @@ public class OfferWallTests
         }
     }
 
-    static void Watch(GamePlayRig rig, Kivo_OfferWall offer, float seconds)
+    static void Watch(GamePlayRig rig, Kivo_OfferWall offer, float seconds, bool keyboard = false)
     {
-        rig.Press(GamePlayRig.ButtonIn(offer.OfferWall!, "Watch"));
+        if (keyboard)
+        {
+            // Enter answers the topmost dialog, the offer over the result, from the frame after it shows.
+            rig.Host.Step();
+            EngineContext.Current.Input.TapKey(KeyCode.Return);
+            rig.Host.Step();
+        }
+        else rig.Press(GamePlayRig.ButtonIn(offer.OfferWall!, "Watch"));
         var video = rig.Sdk.FullScreen;
         Assert.Equal(FullScreenAdKind.RewardedVideo, video?.Kind);
         rig.Host.StepSeconds(seconds);
@@ -67,14 +75,19 @@ public class OfferWallTests
         {
             var offer = WinUntilOffered(rig, ref wins);
             Assert.Equal(3 * (variant + 1), wins);
-            Watch(rig, offer, rig.Sdk.RewardedVideoDuration + 0.2f);
+            Watch(rig, offer, rig.Sdk.RewardedVideoDuration + 0.2f, keyboard: variant == 0);
 
             Assert.Equal(variant, GamePlayRig.Gm.RobotVariant);
             Assert.Equal(Enumerable.Range(0, 3).Select(i => i <= variant), SavedRobots());
             Assert.False(offer.OfferWall!.activeSelf);
             Assert.True(offer.ResultPanel!.activeInHierarchy);
             Assert.StartsWith(RobotLineup.Variants[variant].Name + " unlocked!", offer.ResultText!.text);
-            rig.Press(GamePlayRig.ButtonIn(offer.ResultPanel, "Ok"));
+            if (variant == 0)
+            {
+                EngineContext.Current.Input.TapKey(KeyCode.Return);
+                rig.Host.Step();
+            }
+            else rig.Press(GamePlayRig.ButtonIn(offer.ResultPanel, "Ok"));
             Assert.False(rig.C.offerwall!.activeSelf);
             rig.Press(GamePlayRig.ButtonIn(rig.D.LevelComplete!, "Next"));
             rig.Host.Step(2);
