@@ -113,7 +113,8 @@ public static class SettingsPanel
         for (int i = 0; i < actions.Length; i++)
         {
             var a = actions[i];
-            float y = 200f - i * 44f;
+            // Rows close enough that the hint, a conflict and the buttons fit above the menu's banner.
+            float y = 206f - i * 42f;
             MenuKit.Label(card, a.Name + " Label", a.Label, 22, FrontEndArt.Text, UiFactory.Center, new Vector2(280f, 38f), new Vector2(-270f, y), TextAnchor.MiddleLeft);
             var key = MenuKit.Button(card, a.Set + "." + a.Name + " Key", "", UiFactory.Center, new Vector2(250f, 38f), new Vector2(20f, y), FrontEndArt.Graphite, 20);
             var pad = MenuKit.Button(card, a.Set + "." + a.Name + " Pad", "", UiFactory.Center, new Vector2(250f, 38f), new Vector2(290f, y), FrontEndArt.Graphite, 20);
@@ -122,10 +123,10 @@ public static class SettingsPanel
             pad.onClick.AddListener(() => screen.Capture(row, pad: true));
             screen.bindings.Add(row);
         }
-        screen.conflicts = MenuKit.Label(card, "Conflicts", "", 18, FrontEndArt.Bad with { g = 0.5f, b = 0.4f }, UiFactory.Center, new Vector2(820f, 40f), new Vector2(0f, -250f));
-        MenuKit.Label(card, "Hint", "Press a binding, then the new key or button (Escape keeps the old one).", 18, FrontEndArt.Dim, UiFactory.Center, new Vector2(820f, 30f), new Vector2(0f, -222f));
-        var reset = MenuKit.Button(card, "ResetKeys", "Reset to defaults", UiFactory.Center, new Vector2(280f, 54f), new Vector2(-160f, -295f), FrontEndArt.Quiet, 22);
-        var back = MenuKit.Button(card, "Back", "Back", UiFactory.Center, new Vector2(240f, 54f), new Vector2(160f, -295f), FrontEndArt.Accent, 22);
+        screen.conflicts = MenuKit.Label(card, "Conflicts", "", 18, FrontEndArt.Bad with { g = 0.5f, b = 0.4f }, UiFactory.Center, new Vector2(820f, 32f), new Vector2(0f, -238f));
+        MenuKit.Label(card, "Hint", "Press a binding, then the new key or button (Escape keeps the old one).", 18, FrontEndArt.Dim, UiFactory.Center, new Vector2(820f, 30f), new Vector2(0f, -207f));
+        var reset = MenuKit.Button(card, "ResetKeys", "Reset to defaults", UiFactory.Center, new Vector2(280f, 54f), new Vector2(-160f, -282f), FrontEndArt.Quiet, 22);
+        var back = MenuKit.Button(card, "Back", "Back", UiFactory.Center, new Vector2(240f, 54f), new Vector2(160f, -282f), FrontEndArt.Accent, 22);
         reset.onClick.AddListener(() => { KeyBindingStore.ResetToDefaults(); screen.RefreshBindings(); });
         back.onClick.AddListener(() => page.SetActive(false));
         return (page, back);

@@ -23,6 +23,38 @@ public sealed class SettingsTests : IDisposable
 
     static GameObject Find(string name) => GameObject.Find("MainMenuCanvas")!.transform.FindDeep(name)!.gameObject;
 
+    static Rect ScreenRect(GameObject go) => go.GetComponent<RectTransform>()!.screenRect;
+
+    static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    [Theory]
+    [InlineData(SettingsPanel.PanelName)]
+    [InlineData(SettingsPanel.BindingsName)]
+    public void The_settings_pages_keep_their_parts_apart_and_their_buttons_clear_of_the_menu_banner(string page)
+    {
+        // Consent given, so that the menu puts up its banner.
+        using var rig = new FrontEndRig(scene: null, dataDirectory: dir, ads: "fill");
+        rig.Sdk!.Initialize(userConsent: true);
+        rig.Host.LoadScene(GameScenes.MainMenu);
+        rig.Host.Step(3);
+        var shade = Find(page);
+        for (var t = shade.transform; t != null; t = t.parent) t.gameObject.SetActive(true);
+        rig.Host.Step();
+        var bannerView = Assert.Single(rig.Sdk!.Banners).View;
+        var banner = rig.Sdk.Overlay!.BannerObject(bannerView)!.screenRect;
+
+        var face = shade.transform.Find("Edge")!.Find("Face")!;
+        var parts = Enumerable.Range(0, face.childCount).Select(i => face.GetChild(i).gameObject).ToArray();
+        var clashes = new List<string>();
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (parts[i].GetComponent<Button>() is not null && Overlap(ScreenRect(parts[i]), banner)) clashes.Add($"the banner covers {parts[i].name}");
+            for (int k = i + 1; k < parts.Length; k++)
+                if (Overlap(ScreenRect(parts[i]), ScreenRect(parts[k]))) clashes.Add($"{parts[i].name} covers {parts[k].name}");
+        }
+        Assert.Empty(clashes);
+    }
+
     [Fact]
     public void Settings_made_in_the_menu_apply_at_once_and_hold_at_the_next_start()
     {
