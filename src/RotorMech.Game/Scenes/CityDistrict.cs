@@ -9,7 +9,7 @@ namespace RotorMech.Game.SceneBuilders;
 /// The city north of the start: two rows of buildings of several heights in brick, warm concrete,
 /// sandstone and blue glass, with window rows and roof edges, either side of the street the brute
 /// walks; lamp posts and parked cars along the avenue; a skyscraper that is seen from the whole map.
-/// The building called "Tower" is the one the helicopter's pilots circle.
+/// The skyscraper, the tallest building, is the one the transport helicopter's scripted flight circles.
 /// </summary>
 public static class CityDistrict
 {

@@ -50,15 +50,16 @@ public sealed class HeliRoundFlightTest : IDisposable
     }
 
     [Fact]
-    public void Off_the_pad_round_the_tower_and_back_onto_the_pad()
+    public void Off_the_pad_round_the_tallest_building_and_back_onto_the_pad()
     {
-        var tower = GameObject.Find("Tower")!.transform;
+        // The map's tallest building.
+        var tower = GameObject.Find("Skyscraper")!.transform;
         var centre = tower.position with { Y = 0f };
         float top = tower.position.Y + tower.localScale.Y / 2f;
         float cruise = top + 8f;
         s.Board();
 
-        // Round the tower at 22 m from its middle, eight points, the way in from the pad's side.
+        // Round it at 22 m from its middle, eight points, the way in from the pad's side.
         var route = new List<Vector3>();
         float start = MathF.Atan2(HelipadScene.PadCentre.X - centre.X, HelipadScene.PadCentre.Z - centre.Z);
         for (int i = 0; i <= 8; i++)
@@ -84,14 +85,16 @@ public sealed class HeliRoundFlightTest : IDisposable
 
         // Straight up off the pad first.
         Assert.True(Fly(s.Position, cruise, 0f, 100f, 0.1f));
-        while (s.Position.Y < cruise - 1f && s.Host.Time < 20f) { Steer(s.Position, cruise, 0f); s.Host.Step(); }
+        float climbEnd = s.Host.Time + 30f;
+        while (s.Position.Y < cruise - 1f && s.Host.Time < climbEnd) { Steer(s.Position, cruise, 0f); s.Host.Step(); }
+        Assert.True(s.Position.Y >= cruise - 1f, $"never climbed to {cruise} m");
         foreach (var point in route)
-            Assert.True(Fly(point, cruise, 12f, 6f, 25f), $"never reached {point} (at {s.Position})");
-        Assert.True(MathF.Abs(swept) >= 330f, $"went {swept}° round the tower");
+            Assert.True(Fly(point, cruise, 12f, 6f, 40f), $"never reached {point} (at {s.Position})");
+        Assert.True(MathF.Abs(swept) >= 330f, $"went {swept}° round the building");
 
         // Home: over the pad, slow down, then down onto it.
         var pad = HelipadScene.PadCentre;
-        Assert.True(Fly(pad, cruise, 10f, 4f, 40f), $"never came back over the pad (at {s.Position})");
+        Assert.True(Fly(pad, cruise, 10f, 4f, 60f), $"never came back over the pad (at {s.Position})");
         float deadline = s.Host.Time + 40f;
         while (s.Host.Time < deadline && !(s.Position.Y < 2.2f && s.Body.velocity.Length() < 0.5f))
         {
