@@ -255,16 +255,33 @@ public sealed class Monkey : IFrameDriver
         return (GC.GetTotalMemory(true), me.WorkingSet64);
     }
 
+    static long Median(IEnumerable<long> values)
+    {
+        var a = values.Order().ToArray();
+        return a.Length == 0 ? 0 : a[a.Length / 2];
+    }
+
     /// <summary>The end of the run: figures for the report, and whether it passed.</summary>
     public MonkeyResult Finish()
     {
-        // Compare like with like: the last sample in the same scene, when there is one.
-        var (heap, rss) = samples.Count > 1 ? (samples[^1].heap, samples[^1].rss) : Measure();
+        // Compare like with like (samples in the same scene), and the median of the first three with
+        // that of the last three: one sample caught beside a passing spike decides nothing, a leak
+        // raises every later one.
+        long heap0 = heapAtWarmup, rss0 = rssAtWarmup, heap, rss;
+        if (samples.Count > 1)
+        {
+            int k = Math.Min(3, samples.Count / 2);
+            heap0 = Median(samples.Take(k).Select(x => x.heap));
+            rss0 = Median(samples.Take(k).Select(x => x.rss));
+            heap = Median(samples.TakeLast(k).Select(x => x.heap));
+            rss = Median(samples.TakeLast(k).Select(x => x.rss));
+        }
+        else (heap, rss) = Measure();
         double run = clock.Elapsed.TotalSeconds;
-        double heapGrowth = warmedUp && heapAtWarmup > 0 ? (heap - heapAtWarmup) / (double)heapAtWarmup : 0;
-        double rssGrowth = warmedUp && rssAtWarmup > 0 ? (rss - rssAtWarmup) / (double)rssAtWarmup : 0;
+        double heapGrowth = warmedUp && heap0 > 0 ? (heap - heap0) / (double)heap0 : 0;
+        double rssGrowth = warmedUp && rss0 > 0 ? (rss - rss0) / (double)rss0 : 0;
         return new MonkeyResult(Seed, run, Frames, GameSeconds, scenes.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => $"{k.Key} ({k.Value} frames)").ToArray(), Exceptions,
-            NonFinitePositions, OutOfMapPositions, heapAtWarmup, heap, heapGrowth, rssAtWarmup, rss, rssGrowth, problems.ToArray(),
+            NonFinitePositions, OutOfMapPositions, heap0, heap, heapGrowth, rss0, rss, rssGrowth, problems.ToArray(),
             [.. samples.Select(x => $"{x.at:F0} s: heap {x.heap / 1048576.0:F1} MB, RSS {x.rss / 1048576.0:F1} MB")]);
     }
 }
@@ -289,7 +306,7 @@ public sealed record MonkeyResult(
         yield return $"monkey: seed {Seed}, {Seconds:F0} s, {Frames} frames, {GameSeconds:F0} s of game time";
         yield return $"monkey: scenes visited: {string.Join(", ", Scenes)}";
         yield return $"monkey: exceptions logged: {Exceptions}; non-finite positions: {NonFinitePositions}; out of the map: {OutOfMapPositions}";
-        yield return $"monkey: managed heap {Mb(HeapAtWarmup)} after warm-up, {Mb(HeapAtEnd)} at the end ({Pct(HeapGrowth)}); " +
+        yield return $"monkey: managed heap {Mb(HeapAtWarmup)} after warm-up, {Mb(HeapAtEnd)} at the end ({Pct(HeapGrowth)}, medians of the first and last samples); " +
             $"RSS {Mb(RssAtWarmup)} → {Mb(RssAtEnd)} ({Pct(RssGrowth)})" +
             (Seconds >= GrowthJudgedFromSeconds ? $"; limit {GrowthLimit:P0}" : "; growth is judged on runs of 10 minutes or more");
         if (MemorySamples.Length > 0) yield return "monkey: memory " + string.Join("; ", MemorySamples);

@@ -19,7 +19,7 @@ public class Warning : Behaviour
 
     public void Fade()
     {
-        Tween.ScaleTo(gameObject, fade ? Large : Small, TweenTime);
+        Tween.Scale(gameObject, fade ? Large : Small, TweenTime);
         fade = !fade;
     }
 }
