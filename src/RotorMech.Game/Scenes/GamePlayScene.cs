@@ -395,11 +395,15 @@ public static class GamePlayScene
 
     /// <summary>One objective: the instruction, and where it leads. A finish point is a beacon
     /// that reports the task when reached; a hidden spot reports it without any marker.</summary>
-    sealed record Step(string Instruction, Vector3? Finish = null, Vector3? Hidden = null);
+    /// <summary>An objective with neither a finish point nor a search spot is reported by the
+    /// mission's own content (an enemy destroyed, a target hit).</summary>
+    internal sealed record Step(string Instruction, Vector3? Finish = null, Vector3? Hidden = null);
 
-    sealed record Plan(string Statement, Step[] Steps, int Minutes = 0, int Seconds = 0, bool Timed = false, Reward_Data[]? Rewards = null);
+    /// <summary>A mission: its offer, its objectives in order, its clock and rewards, and what it
+    /// puts on the map, made under the level's root when the mission starts.</summary>
+    internal sealed record Plan(string Statement, Step[] Steps, int Minutes = 0, int Seconds = 0, bool Timed = false, Reward_Data[]? Rewards = null, Action<Transform>? Content = null);
 
-    static Reward_Data Bracket(int min, int max, int coins) =>
+    internal static Reward_Data Bracket(int min, int max, int coins) =>
         new() { MinTime = min, MaxTime = max, RewardInfo = [new Reward_Info { RewardType = RewardTypes.Coins, RewardAmount = coins }] };
 
     static readonly Plan[] Plans =
@@ -408,9 +412,7 @@ public static class GamePlayScene
             [new("Run to the first beacon", Finish: new(-30f, 0f, 60f)), new("Now the second beacon", Finish: new(25f, 0f, 85f))],
             Minutes: 1, Seconds: 30, Timed: true,
             Rewards: [Bracket(60, 100, 300), Bracket(30, 59, 150), Bracket(0, 29, 50)]),
-        new("Mission 2: Patrol.\nCheck the three posts around the yard, in order.",
-            [new("Check the north post", Finish: new(0f, 0f, 70f)), new("Check the east post", Finish: new(55f, 0f, 40f)), new("Check the west post", Finish: new(-55f, 0f, 40f))],
-            Minutes: 5, Rewards: [Bracket(0, 100, 120)]),
+        YardMission.Plan,
         new("Mission 3: Lost drone.\nA scout drone came down in the container yard. Find it, then report at the helipad.",
             [new("Search the container yard for the crashed drone", Hidden: YardDistrict.Centre), new("Report at the helipad", Finish: HelipadScene.PadCentre)],
             Minutes: 5, Rewards: [Bracket(0, 100, 150)]),
@@ -419,7 +421,7 @@ public static class GamePlayScene
             Seconds: 40, Timed: true,
             Rewards: [Bracket(40, 100, 400), Bracket(0, 39, 100)]),
         new("Mission 5: Long patrol.\nWalk the whole perimeter.",
-            [new("Perimeter post 1", Finish: new(70f, 0f, 70f)), new("Perimeter post 2", Finish: new(70f, 0f, -50f)), new("Perimeter post 3", Finish: new(-45f, 0f, -50f)), new("Perimeter post 4", Finish: new(-70f, 0f, 70f))],
+            [new("Perimeter post 1", Finish: new(70f, 0f, 70f)), new("Perimeter post 2", Finish: new(70f, 0f, -58f)), new("Perimeter post 3", Finish: new(-45f, 0f, -50f)), new("Perimeter post 4", Finish: new(-70f, 0f, 70f))],
             Minutes: 10, Rewards: [Bracket(0, 100, 250)]),
         new("Mission 6: Final run.\nFour beacons across the map in two minutes.",
             [new("Beacon one", Finish: new(60f, 0f, 90f)), new("Beacon two", Finish: new(-60f, 0f, 90f)), new("Beacon three", Finish: new(-80f, 0f, -20f)), new("Back to the start", Finish: new(0f, 0f, 10f))],
@@ -460,6 +462,7 @@ public static class GamePlayScene
                 }
                 objectives[k] = new Objectives_Info { FinishPoint = finish, Instruction = step.Instruction };
             }
+            if (plan.Content is { } content) root.AddComponent<MissionContent>(c => c.spawn = content);
             root.SetActive(false);
             levels[i] = new Level_Data
             {
