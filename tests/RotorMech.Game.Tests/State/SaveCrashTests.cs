@@ -36,7 +36,7 @@ public sealed class SaveCrashTests : IDisposable
             var root = doc.RootElement;
             var found = new SaveData(root.GetProperty("RemoveAds").GetBoolean(), root.GetProperty("Level").GetInt32(),
                 root.GetProperty("Coins").GetInt32(), root.GetProperty("robots").EnumerateArray().Select(e => e.GetBoolean()).ToArray());
-            Assert.Equal(SaveFilePropertyTests.IndependentDigest(found), root.GetProperty("hashOfSaveData").GetString());
+            Assert.Equal(FileFormatPropertyTests.IndependentDigest(found), root.GetProperty("hashOfSaveData").GetString());
             Assert.Equal("", Kivo_SaveLoad.Accept(bytes, new SaveData()));
             lastLevel = found.Level;
         }

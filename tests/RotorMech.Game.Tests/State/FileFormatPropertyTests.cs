@@ -8,8 +8,9 @@ using RotorMech.Game.State;
 
 namespace RotorMech.Game.Tests.State;
 
-/// <summary>The save codec and the preferences file under generated records and mutated files.</summary>
-public sealed class SaveFilePropertyTests : IDisposable
+/// <summary>The save codec, the preferences file and the cross-promotion lists under generated
+/// content and mutated files.</summary>
+public sealed class FileFormatPropertyTests : IDisposable
 {
     readonly HeadlessHost host = new();
 
@@ -124,5 +125,48 @@ public sealed class SaveFilePropertyTests : IDisposable
                 Assert.False(prefs.HasKey("player") || prefs.HasKey("name"));
             }
         }, iter: 300, threads: 1);
+    }
+
+    static readonly Gen<(string name, string bundle, string app)> PromoGames =
+        Gen.Select(Gen.String[Gen.Char['!', '~'], 1, 20], Gen.String[Gen.Char['a', 'z'], 1, 8].Array[2, 4], Gen.Int[1, 99_999_999],
+            (name, parts, app) => (name.Trim().Length == 0 ? "x" + name : name, string.Join(".", parts), app.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+    static string PromoXml(IEnumerable<(string name, string bundle, string app)> games) =>
+        "<?xml version=\"1.0\"?>\n<games>" + string.Concat(games.Select(g =>
+            $"<game><name>{System.Security.SecurityElement.Escape(g.name)}</name><bundleid>{g.bundle}</bundleid><appid>{g.app}</appid></game>")) + "</games>";
+
+    static List<string> ReadPromotions(string xml)
+    {
+        Resources.RegisterText(RotorMech.Game.Ads.Kivo_CrossPromotion.ListFolder + RotorMech.Game.Ads.Developers.Tamber, xml);
+        RotorMech.Game.Ads.Kivo_CrossPromotion.Initialized = false;
+        RotorMech.Game.Ads.Kivo_CrossPromotion.PromoGames.Clear();
+        var reader = new GameObject("Reader").AddComponent<RotorMech.Game.Ads.Kivo_CrossPromotion>(p => p.Developr = RotorMech.Game.Ads.Developers.Tamber);
+        reader.GetGames();
+        EngineObject.Destroy(reader.gameObject);
+        return RotorMech.Game.Ads.Kivo_CrossPromotion.PromoGames.Select(g => $"{g.Name}\u0001{g.BundleID}\u0001{g.AppID}").ToList();
+    }
+
+    [Fact]
+    public void Any_cross_promotion_list_is_read_back_game_for_game()
+    {
+        PromoGames.Array[0, 6].Sample(games =>
+        {
+            Assert.Equal(games.Select(g => $"{g.name.Trim()}\u0001{g.bundle}\u0001{g.app}"), ReadPromotions(PromoXml(games)));
+        }, iter: 150, threads: 1);
+    }
+
+    [Fact]
+    public void A_mutated_cross_promotion_list_promotes_only_whole_games_and_never_throws()
+    {
+        Gen.Select(PromoGames.Array[1, 4], Mutations.Array[1, 3]).Sample((games, edits) =>
+        {
+            byte[] bytes = Encoding.UTF8.GetBytes(PromoXml(games));
+            foreach (var edit in edits) bytes = edit(bytes);
+            foreach (var g in ReadPromotions(Encoding.UTF8.GetString(bytes)))
+            {
+                var parts = g.Split('\u0001');
+                Assert.Matches(@"^[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z0-9_]+)+$", parts[1]);
+            }
+        }, iter: 400, threads: 1);
     }
 }
