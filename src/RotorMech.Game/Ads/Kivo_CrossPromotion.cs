@@ -143,7 +143,8 @@ public sealed partial class Kivo_CrossPromotion : Behaviour
                 games.Add((name, bundle, app));
             }
         }
-        catch (XmlException e)
+        // A damaged XML declaration (version="1.x") is an ArgumentException, not an XmlException.
+        catch (Exception e) when (e is XmlException or ArgumentException)
         {
             Log.Warning($"Cross promotion: the game list {path} is not a readable list ({e.Message}); no games are promoted");
             return;
