@@ -27,13 +27,14 @@ public static class BruteStreetScene
         for (int z = 0; z < 2; z++)
         {
             float zc = (z == 0 ? -78f : -92f) + Offset.Z;
-            var lane = Primitives.Create(PrimitiveType.Cube, "Street", Road, street.transform);
+            // The road itself stays when a mission hides the free-roam cars and brute.
+            var lane = Primitives.Create(PrimitiveType.Cube, "Street", Road, root.transform);
             lane.transform.position = new Vector3(10f, 0.015f, zc);
             lane.transform.localScale = new Vector3(90f, 0.02f, 7f);
             lane.GetComponent<MeshRenderer>()!.castShadows = false;
             for (int i = 0; i < 9; i++)
             {
-                var mark = Primitives.Create(PrimitiveType.Cube, "Lane Mark", Line, street.transform);
+                var mark = Primitives.Create(PrimitiveType.Cube, "Lane Mark", Line, root.transform);
                 mark.transform.position = new Vector3(-30f + i * 10f, 0.03f, zc);
                 mark.transform.localScale = new Vector3(4f, 0.01f, 0.25f);
                 mark.GetComponent<MeshRenderer>()!.castShadows = false;

@@ -59,7 +59,8 @@ public static class CityDistrict
         int car = 0;
         for (float z = 58f; z < 144f; z += 12f)
         {
-            if (MathF.Abs(z - 88f) < 8f || MathF.Abs(z - 102f) < 8f) continue;
+            // Clear of the street the brute walks, lamps and cars both.
+            if (MathF.Abs(z - 88f) < 8f || MathF.Abs(z - 102f) < 8f || MathF.Abs(z + 6f - 88f) < 5f || MathF.Abs(z + 6f - 102f) < 5f) continue;
             MapKit.Lamp(root, new Vector3(-curb - 3.4f, 0f, z), Vector3.UnitX);
             MapKit.Lamp(root, new Vector3(curb + 3.4f, 0f, z + 6f), -Vector3.UnitX);
             if (car++ % 2 == 0) ParkedCar(root, new Vector3(curb + 1.3f, 0f, z + 1f), 0f, car);

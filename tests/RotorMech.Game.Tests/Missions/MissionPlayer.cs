@@ -82,8 +82,9 @@ sealed class MissionPlayer : IDisposable
     static Vector3 Centre(GameObject enemy) =>
         enemy.GetComponent<CapsuleCollider>() is { } c ? enemy.transform.position + c.center : enemy.transform.position;
 
-    /// <summary>Aims with the right button held and fires while on target, until the enemy is down.</summary>
-    public void Destroy(GameObject foe, float seconds = 25f)
+    /// <summary>Aims with the right button held and fires while on target, until the enemy is down;
+    /// walks toward it (aiming walks where the view looks) while it is beyond <paramref name="approachBeyond"/>.</summary>
+    public void Destroy(GameObject foe, float seconds = 25f, float approachBeyond = float.PositiveInfinity)
     {
         float end = Time + seconds;
         Devices.SetKey(KeyCode.Mouse1, true);
@@ -95,6 +96,7 @@ sealed class MissionPlayer : IDisposable
                 Assert.True(GameManager.Instance.GameStatus != GameManager.LostStatus, $"the robot was lost fighting {foe.name}");
                 float off = Turn(Centre(foe), pitch: true);
                 Devices.SetKey(KeyCode.Mouse0, off < 1.5f);
+                Devices.SetKey(KeyCode.W, Flat(Position, foe.transform.position) > approachBeyond);
                 Rig.Host.Step();
             }
         }
@@ -102,6 +104,7 @@ sealed class MissionPlayer : IDisposable
         {
             Devices.SetKey(KeyCode.Mouse0, false);
             Devices.SetKey(KeyCode.Mouse1, false);
+            Devices.SetKey(KeyCode.W, false);
         }
     }
 
