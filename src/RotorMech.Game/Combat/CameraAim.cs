@@ -31,10 +31,14 @@ public sealed class CameraAim : Behaviour
     }
 
     /// <summary>Where the camera's centre line first meets something that is not the firer.</summary>
-    public static Vector3 SightPoint(Camera cam, GameObject? owner, float range, int mask)
+    public static Vector3 SightPoint(Camera cam, GameObject? owner, float range, int mask) =>
+        SightPoint(cam.transform.position, cam.transform.forward, owner, range, mask);
+
+    /// <summary>Where the line from <paramref name="start"/> along <paramref name="dir"/> first meets
+    /// something that is not the firer; <paramref name="range"/> metres along it if nothing.</summary>
+    public static Vector3 SightPoint(Vector3 start, Vector3 dir, GameObject? owner, float range, int mask)
     {
-        var origin = cam.transform.position;
-        var dir = cam.transform.forward;
+        var origin = start;
         var ownerRoot = owner is not null && owner ? owner.transform.root : null;
         float left = range;
         // The line may first cross the firer standing in front of the camera: step past it.
@@ -47,7 +51,7 @@ public sealed class CameraAim : Behaviour
             left -= step;
             if (left <= 0f) break;
         }
-        return cam.transform.position + dir * range;
+        return start + dir * range;
     }
 }
 

@@ -29,6 +29,7 @@ public partial class WeaponLauncher
     {
         marks.Clear();
         labelLength = 0;
+        bool wasShown = CrosshairShown;
         CrosshairShown = false;
         if (GameManager.Instance.HideUI || Time.timeScale != 1f || !OnActive) return;
         var cam = CurrentCamera is not null && CurrentCamera ? CurrentCamera : null;
@@ -52,10 +53,12 @@ public partial class WeaponLauncher
                 found.Clear();
             }
         }
-        if (ShowCrosshair && cam is not null)
+        if (ShowCrosshair && cam is not null && aimed)
         {
             var s = cam.WorldToScreenPoint(AimPoint);
-            crosshairPos += (new Vector3(s.X, s.Y, 0f) - crosshairPos) / 5f;
+            // It glides after the aim, but appears where the aim is rather than sweeping in from a corner.
+            var aim = new Vector3(s.X, s.Y, 0f);
+            crosshairPos = wasShown ? crosshairPos + (aim - crosshairPos) / 5f : aim;
             CrosshairShown = true;
             DrawCrosshair(new Vector2(crosshairPos.X, crosshairPos.Y));
         }

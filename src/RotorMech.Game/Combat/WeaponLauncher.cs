@@ -88,9 +88,12 @@ public partial class WeaponLauncher : WeaponBase
     static Vector3 ScreenAimPoint(Camera cam) =>
         Input.cursorCaptured ? new Vector3(cam.pixelWidth / 2f, cam.pixelHeight / 2f, 0f) : Input.mousePosition;
 
+    /// <summary>Whether <see cref="AimPoint"/> was found since the launcher became current.</summary>
+    bool aimed;
+
     protected override void FixedUpdate()
     {
-        if (!OnActive) return;
+        if (!OnActive) { aimed = false; return; }
         Vector3 origin, dir;
         if (!OnScreenAiming)
         {
@@ -117,6 +120,7 @@ public partial class WeaponLauncher : WeaponBase
             AimPoint = info.point;
             AimObject = info.gameObject;
         }
+        aimed = true;
     }
 
     protected override void Update()

@@ -36,7 +36,7 @@ public static class HeliFormWeapons
             w.SoundGun = [WeaponSounds.CannonShot];
             Sights(w);
         });
-        gun.AddComponent<CameraAim>(a => a.ignoreLayers = WeaponSystem.PassThroughLayers);
+        gun.AddComponent<NoseAim>(a => { a.aircraft = root; a.ignoreLayers = WeaponSystem.PassThroughLayers; a.shotSpeed = GunShotSpeed; });
         if (mount.Find("Barrel") is { } barrel)
             gun.AddComponent<Recoil>(r => { r.launcher = gunLauncher; r.barrel = barrel; r.kick = new Vector3(0f, 0f, -0.12f); r.settle = 0.06f; });
 
@@ -61,7 +61,7 @@ public static class HeliFormWeapons
             w.SoundGun = [WeaponSounds.MissileWhoosh];
             Sights(w);
         });
-        pods.AddComponent<CameraAim>(a => a.ignoreLayers = WeaponSystem.PassThroughLayers);
+        pods.AddComponent<NoseAim>(a => { a.aircraft = root; a.ignoreLayers = WeaponSystem.PassThroughLayers; a.shotSpeed = RocketShotSpeed; });
 
         var controller = jet.AddComponent<WeaponController>(c => { c.TargetTag = RobotWeapons.TargetTags; c.ShowCrosshair = true; });
         jet.AddComponent<HeliFormTrigger>(t => { t.controller = controller; t.gun = gunLauncher; t.rockets = rocketLauncher; });
@@ -71,8 +71,18 @@ public static class HeliFormWeapons
         return controller;
     }
 
+    /// <summary>Speeds of the rounds and rockets, m/s, for leading a locked target.</summary>
+    const float GunShotSpeed = 160f, RocketShotSpeed = 120f;
+
+    /// <summary>Both weapons lock what the nose points at, quickly, so the aim can be drawn onto it.</summary>
     static void Sights(WeaponLauncher w)
     {
+        w.Seeker = true;
+        w.DistanceLock = 300f;
+        w.TimeToLock = 0.5f;
+        w.AimDirection = 0.97f;
+        w.TargetLockOnTexture = WeaponPictures.TargetLockOn;
+        w.TargetLockedTexture = WeaponPictures.TargetLocked;
         w.SnapCrosshair = true;
         w.MaxAimRange = 800;
         w.SoundReloading = WeaponSounds.ReloadClick;
