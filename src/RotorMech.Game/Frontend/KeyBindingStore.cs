@@ -11,7 +11,12 @@ namespace RotorMech.Game.Frontend;
 /// </summary>
 public static class KeyBindingStore
 {
-    public sealed record Action(string Set, string Name, string Label);
+    /// <summary>A rebindable action of one set; <paramref name="AlsoIn"/> names the sets where the
+    /// same action follows it (the helicopter form fires and turns back with the robot's keys).</summary>
+    public sealed record Action(string Set, string Name, string Label, params string[] AlsoIn)
+    {
+        public IEnumerable<string> Sets => AlsoIn.Prepend(Set);
+    }
 
     public static readonly Action[] Actions =
     [
@@ -19,11 +24,11 @@ public static class KeyBindingStore
         new(InputBindings.Robot, "Sprint", "Sprint"),
         new(InputBindings.Robot, "Fly", "Fly"),
         new(InputBindings.Robot, "Aim", "Aim"),
-        new(InputBindings.Robot, "Fire", "Fire"),
+        new(InputBindings.Robot, "Fire", "Fire", InputBindings.Helicopter),
         new(InputBindings.Robot, "Attack", "Melee attack"),
         new(InputBindings.Robot, "Sonar", "Sonar"),
         new(InputBindings.Robot, "Fire3", "Swap shoulder"),
-        new(InputBindings.Robot, "Transform", "Transform"),
+        new(InputBindings.Robot, "Transform", "Transform", InputBindings.Helicopter),
         new(InputBindings.Helicopter, "Fire2", "Helicopter second fire"),
     ];
 
@@ -32,10 +37,20 @@ public static class KeyBindingStore
 
     static IEnumerable<ButtonBinding> Bindings(Action a)
     {
-        var set = Input.bindings.FindSet(a.Set);
-        if (set is null) yield break;
-        if (set.FindEngineButton(a.Name) is { } e) yield return e;
-        if (set.FindVirtualButton(a.Name) is { } v) yield return v;
+        foreach (var name in a.Sets)
+        {
+            var set = Input.bindings.FindSet(name);
+            if (set is null) continue;
+            if (set.FindEngineButton(a.Name) is { } e) yield return e;
+            if (set.FindVirtualButton(a.Name) is { } v) yield return v;
+        }
+    }
+
+    static bool Rebind(Action a, KeyCode key)
+    {
+        bool any = false;
+        foreach (var name in a.Sets) any |= Input.bindings.FindSet(name)?.Rebind(a.Name, key) ?? false;
+        return any;
     }
 
     public static KeyCode[] Keys(Action a) => Bindings(a).FirstOrDefault()?.keys ?? [];
@@ -72,8 +87,7 @@ public static class KeyBindingStore
 
     public static void SetKey(Action a, KeyCode key)
     {
-        var set = Input.bindings.FindSet(a.Set);
-        if (set is null || !set.Rebind(a.Name, key)) return;
+        if (!Rebind(a, key)) return;
         Prefs.SetString(KeyPref(a), key.ToString());
     }
 
@@ -99,7 +113,7 @@ public static class KeyBindingStore
             if (Prefs.HasKey(KeyPref(a)))
             {
                 string name = Prefs.GetString(KeyPref(a));
-                if (Enum.TryParse<KeyCode>(name, out var key) && Enum.IsDefined(key)) Input.bindings.FindSet(a.Set)?.Rebind(a.Name, key);
+                if (Enum.TryParse<KeyCode>(name, out var key) && Enum.IsDefined(key)) Rebind(a, key);
                 else Log.Warning($"Key binding {KeyPref(a)} = \"{name}\" is no key; keeping the default");
             }
             if (Prefs.HasKey(PadPref(a)))
@@ -114,7 +128,7 @@ public static class KeyBindingStore
 
     /// <summary>Readable lines for inputs that now mean two things.</summary>
     public static IEnumerable<string> Conflicts() =>
-        Actions.Select(a => a.Set).Distinct().SelectMany(s => Input.bindings.Conflicts(s));
+        Actions.SelectMany(a => a.Sets).Distinct().SelectMany(s => Input.bindings.Conflicts(s));
 
     static PrefsStore Prefs => EngineContext.Current.GetService<PrefsStore>();
 }

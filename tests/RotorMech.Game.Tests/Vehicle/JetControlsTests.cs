@@ -14,6 +14,34 @@ public sealed class JetControlsTests : IDisposable
     public void Dispose() => s.Dispose();
 
     [Fact]
+    public void A_fire_or_transform_key_or_button_rebound_in_the_settings_holds_in_both_forms()
+    {
+        Frontend.KeyBindingStore.Action Named(string name) => Frontend.KeyBindingStore.Actions.Single(a => a.Name == name);
+        Frontend.KeyBindingStore.SetKey(Named("Transform"), KeyCode.G);
+        Frontend.KeyBindingStore.SetKey(Named("Fire"), KeyCode.K);
+        Frontend.KeyBindingStore.SetPad(Named("Fire"), GamepadButton.RightStick);
+
+        s.Robot.Tap(KeyCode.G);
+        s.Robot.Until(() => s.Jet.activeSelf, Transformation.ToJetTime + 0.1f, "the helicopter");
+        s.Robot.Hold(KeyCode.K, true);
+        s.Host.Step();
+        Assert.True(VirtualInput.GetButton("Fire"), "K fires the helicopter's gun");
+        s.Robot.Hold(KeyCode.K, false);
+        s.Host.Step();
+        s.Devices.SetGamepad(true, "Pad");
+        s.Devices.SetGamepadButton(GamepadButton.RightStick, true);
+        s.Host.Step();
+        Assert.True(VirtualInput.GetButton("Fire"), "the right stick press fires the helicopter's gun");
+        s.Devices.SetGamepadButton(GamepadButton.RightStick, false);
+        s.Host.Step();
+
+        s.Robot.Tap(KeyCode.G);
+        Assert.False(JetScene.Gm.Jet, "G makes the helicopter a robot again");
+        s.Robot.Tap(KeyCode.T);
+        Assert.False(JetScene.Gm.Jet, "T is no longer the transformation key");
+    }
+
+    [Fact]
     public void A_gamepad_transforms_with_the_left_bumper_steers_with_the_left_stick_and_throttles_with_the_d_pad()
     {
         float t0 = s.Host.Time;
