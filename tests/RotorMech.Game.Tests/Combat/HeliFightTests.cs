@@ -6,6 +6,7 @@ using RotorMech.Engine.Rendering;
 using RotorMech.Game.Combat;
 using RotorMech.Game.Content;
 using RotorMech.Game.Player;
+using RotorMech.Game.Vehicle;
 
 namespace RotorMech.Game.Tests.Combat;
 
@@ -68,5 +69,56 @@ public sealed class HeliFightTests : IDisposable
         Assert.True(Gun.ShotsFired > 0);
         if (hits) Assert.True(drone == null, $"the drone survived with {health.HP} HP");
         else Assert.Equal(EnemyPrefabs.DroneHP, health.HP);
+    }
+
+    static float Heading(Vector3 v) => MathF.Atan2(v.X, v.Z) * Mathx.Rad2Deg;
+    static float Elevation(Vector3 v) => MathF.Atan2(v.Y, MathF.Sqrt(v.X * v.X + v.Z * v.Z)) * Mathx.Rad2Deg;
+
+    [Fact]
+    public void Flown_with_the_mouse_the_helicopter_shoots_down_two_drones_and_a_fighter()
+    {
+        ToHelicopter();
+        var heli = s.Heli.transform;
+        // Up above the rooftops, where the fight is.
+        heli.position = heli.position with { Y = 90f };
+        s.Host.StepSeconds(1f);
+        var nose = Vector3.Normalize(heli.forward with { Y = 0f });
+        var side = Vector3.Cross(Vector3.UnitY, nose);
+        var start = heli.position;
+        var foes = new List<GameObject>
+        {
+            EnemyPrefabs.Drone(start + nose * 90f + side * 20f, Quaternion.Identity, s.Targets),
+            EnemyPrefabs.Drone(start + nose * 120f - side * 35f + new Vector3(0f, 8f, 0f), Quaternion.Identity, s.Targets),
+            EnemyPrefabs.Fighter(start + nose * 300f + new Vector3(0f, 10f, 0f), Mathx.LookRotation(-nose), s.Targets, start),
+        };
+        var reports = s.CountReports();
+        var health = s.Heli.GetComponent<FlightSystem>()!;
+        float t = 0f;
+        var trace = new System.Text.StringBuilder();
+        try
+        {
+            while (foes.Any(f => f != null) && t < 90f)
+            {
+                var target = foes.Where(f => f != null).OrderBy(f => Vector3.Distance(f.transform.position, heli.position)).First();
+                var to = target.transform.position - heli.position;
+                float yawOff = Mathx.DeltaAngle(Heading(heli.forward), Heading(to));
+                float pitchOff = Elevation(to) - Elevation(heli.forward);
+                // A steady hand on the mouse: the farther off, the harder it steers; fire when the nose is on it.
+                var stick = new Vector2(Math.Clamp(yawOff / 15f, -1f, 1f), Math.Clamp(pitchOff / 15f, -1f, 1f));
+                s.Devices.AddMouseMotion(stick * (PlayerController.MouseFullDegreesPerSecond * EnemyScene.Dt / PointerLook.DegreesPerPixel));
+                s.Devices.SetKey(KeyCode.Mouse0, MathF.Abs(yawOff) < 6f && MathF.Abs(pitchOff) < 6f && to.Length() < 200f);
+                // Once a second, for the failure message.
+                if ((int)(t / EnemyScene.Dt) % 50 == 0) trace.AppendLine($"t{t:F0} {target.name} heli {heli.position:F0} d {to.Length():F0} yaw {yawOff:F0} pitch {pitchOff:F0} shots {Gun.ShotsFired} hp {health.HP} lock {Gun.target?.name}");
+                s.Host.Step();
+                t += EnemyScene.Dt;
+                Assert.True(health.HP > 0, $"the helicopter was shot down after {t:F0} s");
+            }
+        }
+        finally
+        {
+            s.Devices.SetKey(KeyCode.Mouse0, false);
+        }
+        Assert.True(foes.All(f => f == null), $"{foes.Count(f => f != null)} still flying after {t:F0} s\n{trace}");
+        Assert.Equal(3, reports());
     }
 }
