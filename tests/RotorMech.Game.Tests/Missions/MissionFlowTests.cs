@@ -142,13 +142,13 @@ public sealed class MissionFlowTests
     public void A_loss_after_the_last_objective_runs_the_win_steps_once_then_shows_the_failure_dialog()
     {
         using var rig = new GamePlayRig();
-        rig.StartLevel(3);
+        rig.StartLevel(1);
         Gm.TaskComplete();
         Gm.TaskComplete();
 
         // Shot down while the win's dialog is on its way.
         Gm.GameLoose(0);
-        Assert.Contains("Level 3 was lost before its result showed; the failure dialog follows", rig.Host.LogSink.Messages(LogLevel.Info));
+        Assert.Contains("Level 1 was lost before its result showed; the failure dialog follows", rig.Host.LogSink.Messages(LogLevel.Info));
         Assert.True(rig.Host.RunUntil(() => Time.timeScale == 0f, 6f));
 
         Assert.True(rig.D.LevelFailed!.activeSelf);
@@ -157,7 +157,7 @@ public sealed class MissionFlowTests
 
         // Once a dialog is up, later reports change nothing.
         Gm.TaskComplete();
-        Assert.Contains("Level 3 is already decided; the report changes nothing", rig.Host.LogSink.Messages(LogLevel.Info));
+        Assert.Contains("Level 1 is already decided; the report changes nothing", rig.Host.LogSink.Messages(LogLevel.Info));
         Assert.False(rig.D.LevelComplete.activeSelf);
     }
 

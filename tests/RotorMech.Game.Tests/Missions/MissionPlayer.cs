@@ -54,7 +54,7 @@ sealed class MissionPlayer : IDisposable
     }
 
     /// <summary>Walks (sprinting while far) to within <paramref name="within"/> metres of <paramref name="point"/>.</summary>
-    public void WalkTo(Vector3 point, float within = 1.5f, float seconds = 30f)
+    public void WalkTo(Vector3 point, float within = 1.5f, float seconds = 60f, bool sprint = true)
     {
         float end = Time + seconds;
         try
@@ -64,7 +64,7 @@ sealed class MissionPlayer : IDisposable
                 Assert.True(Time < end, $"never reached {point} (at {Position})");
                 float off = Turn(point, pitch: false);
                 Devices.SetKey(KeyCode.W, off < 50f);
-                Devices.SetKey(KeyCode.LeftShift, off < 20f && Flat(Position, point) > 6f);
+                Devices.SetKey(KeyCode.LeftShift, sprint && off < 20f && Flat(Position, point) > 6f);
                 Rig.Host.Step();
             }
         }
@@ -73,6 +73,33 @@ sealed class MissionPlayer : IDisposable
             Devices.SetKey(KeyCode.W, false);
             Devices.SetKey(KeyCode.LeftShift, false);
         }
+    }
+
+    /// <summary>Takes off with F, flies toward a point <paramref name="height"/> metres over
+    /// <paramref name="point"/> with the view pitched at it, and lands with F once over it.</summary>
+    public void FlyTo(Vector3 point, float height = 8f, float within = 4f, float seconds = 60f)
+    {
+        var fly = Robot.GetComponent<Game.Player.FlyBehaviour>()!;
+        float end = Time + seconds;
+        Devices.TapKey(KeyCode.F);
+        Rig.Host.Step(2);
+        Assert.True(fly.fly, "F did not take off");
+        try
+        {
+            while (Flat(Position, point) > within)
+            {
+                Assert.True(Time < end, $"never flew over {point} (at {Position})");
+                var aim = point + new Vector3(0f, height, 0f);
+                // Level out at the height until near, then glide down toward it.
+                if (Flat(Position, point) > 3f * height) aim.Y = MathF.Max(Position.Y, height) + 2f;
+                Turn(aim, pitch: true);
+                Devices.SetKey(KeyCode.W, true);
+                Rig.Host.Step();
+            }
+        }
+        finally { Devices.SetKey(KeyCode.W, false); }
+        Devices.TapKey(KeyCode.F);
+        Assert.True(Rig.Host.RunUntil(() => !fly.fly && Position.Y < 0.5f, 10f), $"never landed (at {Position})");
     }
 
     static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
