@@ -1,5 +1,6 @@
 using System.Numerics;
 using RotorMech.Engine;
+using RotorMech.Engine.Input;
 using RotorMech.Engine.UI;
 using RotorMech.Game.Content;
 using EngineInput = RotorMech.Engine.Input.Input;
@@ -25,16 +26,24 @@ public sealed class TouchControlsGroup : Behaviour
 
     /// <summary>The keys of the controls, for the strip that stands in for them.</summary>
     public Func<string> hintLine = () => "";
+    /// <summary>The gamepad's buttons for the same controls, shown while the gamepad is in use; null keeps the keys.</summary>
+    public Func<string>? padHintLine;
+    bool padInUse;
 
     /// <summary>Moves the robot HUD's buttons and stick under a group of their own.</summary>
-    public static TouchControlsGroup Attach(RobotHudControls hud) =>
-        Attach(hud.Panel, [hud.Joystick, hud.SprintButton, hud.FireButton, hud.SonarButton, hud.AimButton, hud.JumpButton, hud.FlyButton, hud.AttackButton, hud.ShoulderButton], RobotHints);
+    public static TouchControlsGroup Attach(RobotHudControls hud)
+    {
+        var t = Attach(hud.Panel, [hud.Joystick, hud.SprintButton, hud.FireButton, hud.SonarButton, hud.AimButton, hud.JumpButton, hud.FlyButton, hud.AttackButton, hud.ShoulderButton], RobotHints);
+        t.padHintLine = RobotPadHints;
+        return t;
+    }
 
     /// <summary>The helicopter form's stick and gun buttons; its throttle strip stays, as a gauge, with the hints above it.</summary>
     public static TouchControlsGroup Attach(JetHudControls hud)
     {
         var t = Attach(hud.Panel, [hud.Joystick, hud.FireButton, hud.RocketButton], HelicopterHints);
         t.hintsAbove = hud.Throttle.GetComponent<RectTransform>();
+        t.padHintLine = HelicopterPadHints;
         return t;
     }
 
@@ -63,6 +72,8 @@ public sealed class TouchControlsGroup : Behaviour
     protected override void Update()
     {
         PlaceHints();
+        FollowDevice();
+        FitHints();
         if (touched || GameSettings.TouchControls != TouchControlsMode.AfterTouch) return;
         // A click on a dialog of the frozen game is the mouse at work, not a call for the controls.
         if (EngineInput.touchCount > 0 && !EngineInput.cursorCaptured && Time.timeScale > 0f)
@@ -86,7 +97,7 @@ public sealed class TouchControlsGroup : Behaviour
             group.blocksRaycasts = shown;
         }
         keyHints?.SetActive(!shown);
-        if (!shown && keyHintText is not null) keyHintText.text = hintLine();
+        if (!shown && keyHintText is not null) keyHintText.text = padInUse && padHintLine is not null ? padHintLine() : hintLine();
     }
 
     /// <summary>The gauge below is laid out in screen pixels, so its top is followed each frame.</summary>
@@ -98,6 +109,67 @@ public sealed class TouchControlsGroup : Behaviour
         float top = frame.ScreenToLocal(hintsAbove.screenRect.max).Y - frame.localMin.Y;
         rt.anchoredPosition = new Vector2(0f, MathF.Max(HintsMargin, top + HintsMargin));
     }
+
+    const int HintsFontSize = 18, HintsSmallestFont = 11;
+    float fittedWidth = -1f;
+    string? fittedText;
+
+    /// <summary>One line always: a long line or a narrow screen takes a smaller font, not a cut tail.</summary>
+    void FitHints()
+    {
+        if (keyHintText is null || keyHints is not { activeSelf: true }) return;
+        float width = keyHintText.GetComponent<RectTransform>()!.rect.width - 20f;
+        if (width == fittedWidth && ReferenceEquals(keyHintText.text, fittedText)) return;
+        (fittedWidth, fittedText) = (width, keyHintText.text);
+        var measurer = EngineContext.Current.GetService<UiSettings>().Measurer;
+        int size = HintsFontSize;
+        while (size > HintsSmallestFont && measurer.Measure(keyHintText.text, size) > width) size--;
+        keyHintText.fontSize = size;
+    }
+
+    static readonly GamepadButton[] PadButtons = Enum.GetValues<GamepadButton>();
+    static readonly GamepadAxis[] PadAxes = Enum.GetValues<GamepadAxis>();
+
+    /// <summary>The hints speak of the device last used: a key, a click or mouse travel, or the gamepad.</summary>
+    void FollowDevice()
+    {
+        if (padHintLine is null) return;
+        bool pad = padInUse;
+        if (EngineInput.anyKeyDown || EngineInput.mouseDelta.LengthSquared() > 4f) pad = false;
+        else if (EngineInput.gamepadConnected && PadActive()) pad = true;
+        if (pad == padInUse) return;
+        padInUse = pad;
+        Refresh();
+    }
+
+    static bool PadActive()
+    {
+        foreach (var b in PadButtons)
+            if (EngineInput.GetGamepadButtonDown(b)) return true;
+        foreach (var a in PadAxes)
+            if (MathF.Abs(EngineInput.GetGamepadAxis(a)) > 0.5f) return true;
+        return false;
+    }
+
+    /// <summary>An action's gamepad input as the strip names it, short: "A", "LT", "D-pad left".</summary>
+    static string P(string name)
+    {
+        string label = KeyBindingStore.PadLabel(KeyBindingStore.Actions.First(a => a.Name == name));
+        return string.Join(" / ", label.Split(" / ").Select(part => part switch
+        {
+            "South" => "A", "East" => "B", "West" => "X", "North" => "Y",
+            "LeftBumper" => "LB", "RightBumper" => "RB", "LeftTrigger" => "LT", "RightTrigger" => "RT",
+            "LeftStick" => "L-stick press", "RightStick" => "R-stick press",
+            "DpadUp" => "D-pad up", "DpadDown" => "D-pad down", "DpadLeft" => "D-pad left", "DpadRight" => "D-pad right",
+            _ => part,
+        }));
+    }
+
+    static string RobotPadHints() =>
+        $"L-stick move · {P("Sprint")} sprint · {P("Jump")} jump · {P("Fly")} fly · {P("Aim")} aim · {P("Fire")} fire · {P("Sonar")} sonar · {P("Transform")} transform · Start pause";
+
+    static string HelicopterPadHints() =>
+        $"L-stick steer · D-pad up / down throttle · {P("Fire")} guns · {P("Fire2")} rockets · {P("Transform")} robot · Start pause";
 
     static string K(string name) => KeyBindingStore.FirstKeyName(KeyBindingStore.Actions.First(a => a.Name == name));
 

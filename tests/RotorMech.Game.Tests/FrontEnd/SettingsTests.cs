@@ -250,6 +250,19 @@ public sealed class SettingsTests : IDisposable
         Assert.True(hints.activeSelf);
         Assert.Contains("Space jump", group.keyHintText!.text);
 
+        // A gamepad in use turns the hints to its buttons; a key turns them back.
+        var pad = rig.Host.Context.Input;
+        pad.SetGamepad(true, "Pad");
+        pad.SetGamepadButton(GamepadButton.South, true);
+        rig.Host.Step();
+        pad.SetGamepadButton(GamepadButton.South, false);
+        rig.Host.Step();
+        Assert.Contains("A jump", group.keyHintText.text);
+        pad.SetKey(KeyCode.W, true);
+        rig.Host.Step();
+        pad.SetKey(KeyCode.W, false);
+        Assert.Contains("Space jump", group.keyHintText.text);
+
         // A click on a dialog of the frozen game does not; a touch in play with the cursor free (Alt held) does.
         var input = rig.Host.Context.Input;
         Time.timeScale = 0f;

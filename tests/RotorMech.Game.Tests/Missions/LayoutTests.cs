@@ -136,6 +136,10 @@ public sealed class LayoutTests
 
         var clashes = (jet ? HintedJetPieces : HintedRobotPieces).Where(n => Overlap(strip, ScreenRect(Named(n)))).ToList();
         if (!Inside(strip, new Rect(0f, 0f, width, height))) clashes.Add("the strip leaves the screen");
+        var text = hints.GetComponentInChildren<Text>()!;
+        var box = text.GetComponent<RectTransform>()!.rect;
+        if (rig.Host.Context.GetService<UiSettings>().Measurer.Measure(text.text, text.fontSize) > box.width)
+            clashes.Add($"the hints run past the strip at size {text.fontSize}");
         Assert.Empty(clashes);
     }
 
