@@ -308,10 +308,15 @@ public sealed class SceneManagerState
         foreach (var go in list) if (go.scene == active && go.activeInHierarchy) results.Add(go);
     }
 
+    // Plain loops, not LiveObjects(): game code looks things up every frame and an iterator allocates.
     internal T? FindComponent<T>() where T : class
+        => FirstEnabled<T>(persistent.objects) ?? FirstEnabled<T>(active.objects);
+
+    static T? FirstEnabled<T>(List<GameObject> objects) where T : class
     {
-        foreach (var go in LiveObjects())
+        foreach (var go in objects)
         {
+            if (!go.activeInHierarchy) continue;
             var c = go.GetComponent<T>();
             if (c is not null && (c is not Behaviour b || b.enabled)) return c;
         }

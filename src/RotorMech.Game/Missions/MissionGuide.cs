@@ -218,7 +218,10 @@ public sealed class DirectLevelStart : Behaviour
         int n = wanted.Level;
         wanted.Level = 0;
         if (n == 0) return;
-        var marker = Array.Find(markers, m => m.LvlNmb == n);
+        // A loop, not Array.Find: a lambda capturing n would cost an allocation on every frame.
+        LvlStrtScrpt? marker = null;
+        foreach (var m in markers)
+            if (m.LvlNmb == n) { marker = m; break; }
         if (marker?.gmcntrlr is not { } c)
         {
             Log.Warning($"There is no mission {n}; the game starts roaming instead");
