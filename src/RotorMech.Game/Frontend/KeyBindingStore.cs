@@ -29,8 +29,20 @@ public static class KeyBindingStore
         new(InputBindings.Robot, "Sonar", "Sonar"),
         new(InputBindings.Robot, "Fire3", "Swap shoulder"),
         new(InputBindings.Robot, "Transform", "Transform", InputBindings.Helicopter),
+        new(InputBindings.Robot, "Interact", "Interact"),
+        new(InputBindings.Robot, "SwitchWeapon", "Switch weapon"),
         new(InputBindings.Helicopter, "Fire2", "Helicopter second fire"),
+        new(InputBindings.ArcadeHelicopter, "HeliClimb", "Transport: climb"),
+        new(InputBindings.ArcadeHelicopter, "HeliDescend", "Transport: descend"),
+        new(InputBindings.ArcadeHelicopter, "HeliTurnLeft", "Transport: turn left"),
+        new(InputBindings.ArcadeHelicopter, "HeliTurnRight", "Transport: turn right"),
+        new(InputBindings.ArcadeHelicopter, "Interact", "Transport: board, leave"),
+        new(InputBindings.ArcadeHelicopter, "Fire1", "Transport: fire"),
+        new(InputBindings.ArcadeHelicopter, "Fire2", "Transport: second fire"),
     ];
+
+    /// <summary>The action <paramref name="name"/> of binding set <paramref name="set"/>.</summary>
+    public static Action Find(string set, string name) => Actions.First(a => a.Set == set && a.Name == name);
 
     static string KeyPref(Action a) => $"bind.{a.Set}.{a.Name}";
     static string PadPref(Action a) => $"bindpad.{a.Set}.{a.Name}";

@@ -175,7 +175,7 @@ public sealed class TouchControlsGroup : Behaviour
 
     /// <summary>The robot's keys as they are bound now.</summary>
     static string RobotHints() =>
-        $"WASD move · {K("Sprint")} sprint · {K("Jump")} jump · {K("Fly")} fly · {K("Aim")} aim · {K("Fire")} fire · {K("Sonar")} sonar · {K("Transform")} transform · Esc pause";
+        $"WASD move · {K("Sprint")} sprint · {K("Jump")} jump · {K("Fly")} fly · {K("Aim")} aim · {K("Fire")} fire · {K("SwitchWeapon")} weapon · {K("Sonar")} sonar · {K("Transform")} transform · Esc pause";
 
     static string HelicopterHints() =>
         $"WASD steer · E / Q throttle · {K("Fire")} guns · {K("Fire2")} rockets · {K("Transform")} robot · Esc pause";

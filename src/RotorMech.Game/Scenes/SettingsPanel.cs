@@ -109,20 +109,37 @@ public static class SettingsPanel
         var page = MenuKit.Card(panel, BindingsName, "Key bindings", new Vector2(900f, 660f), out var card);
         MenuKit.Label(card, "Head Key", "Keyboard and mouse", 20, FrontEndArt.Dim, UiFactory.Center, new Vector2(240f, 30f), new Vector2(20f, 240f));
         MenuKit.Label(card, "Head Pad", "Gamepad", 20, FrontEndArt.Dim, UiFactory.Center, new Vector2(240f, 30f), new Vector2(290f, 240f));
-        var actions = KeyBindingStore.Actions;
-        for (int i = 0; i < actions.Length; i++)
+        // The robot's actions on one page, both helicopters' on the other: a page holds eleven rows
+        // and still leaves the hint, a conflict and the buttons clear of the menu's banner.
+        var rows = UiFactory.CreateRect(card, "Rows", UiFactory.Center, new Vector2(860f, 414f), new Vector2(0f, 17f));
+        var pages = new[] { UiFactory.CreateRect(rows.transform, "Page Robot", UiFactory.Center, new Vector2(860f, 414f), Vector2.Zero).gameObject,
+                            UiFactory.CreateRect(rows.transform, "Page Helicopters", UiFactory.Center, new Vector2(860f, 414f), Vector2.Zero).gameObject };
+        var counts = new int[pages.Length];
+        foreach (var a in KeyBindingStore.Actions)
         {
-            var a = actions[i];
-            // Rows close enough that the hint, a conflict and the buttons fit above the menu's banner.
-            float y = 206f - i * 42f;
-            MenuKit.Label(card, a.Name + " Label", a.Label, 22, FrontEndArt.Text, UiFactory.Center, new Vector2(280f, 38f), new Vector2(-270f, y), TextAnchor.MiddleLeft);
-            var key = MenuKit.Button(card, a.Set + "." + a.Name + " Key", "", UiFactory.Center, new Vector2(250f, 38f), new Vector2(20f, y), FrontEndArt.Graphite, 20);
-            var pad = MenuKit.Button(card, a.Set + "." + a.Name + " Pad", "", UiFactory.Center, new Vector2(250f, 38f), new Vector2(290f, y), FrontEndArt.Graphite, 20);
+            int p = a.Set == RotorMech.Engine.Input.InputBindings.Robot ? 0 : 1;
+            var parent = pages[p].transform;
+            float y = 189f - counts[p]++ * 38f;
+            MenuKit.Label(parent, a.Set + "." + a.Name + " Label", a.Label, 22, FrontEndArt.Text, UiFactory.Center, new Vector2(280f, 34f), new Vector2(-270f, y), TextAnchor.MiddleLeft);
+            var key = MenuKit.Button(parent, a.Set + "." + a.Name + " Key", "", UiFactory.Center, new Vector2(250f, 34f), new Vector2(20f, y), FrontEndArt.Graphite, 20);
+            var pad = MenuKit.Button(parent, a.Set + "." + a.Name + " Pad", "", UiFactory.Center, new Vector2(250f, 34f), new Vector2(290f, y), FrontEndArt.Graphite, 20);
             var row = new SettingsScreen.BindingRow(a, key, key.transform.Find("Text")!.GetComponent<Text>()!, pad, pad.transform.Find("Text")!.GetComponent<Text>()!);
             key.onClick.AddListener(() => screen.Capture(row, pad: false));
             pad.onClick.AddListener(() => screen.Capture(row, pad: true));
             screen.bindings.Add(row);
         }
+        string[] titles = ["Robot  ·  1/2  >", "Helicopters  ·  2/2  >"];
+        var turn = MenuKit.Button(card, "BindingsPage", titles[0], UiFactory.Center, new Vector2(280f, 30f), new Vector2(-270f, 240f), FrontEndArt.Quiet, 20);
+        var turnLabel = turn.transform.Find("Text")!.GetComponent<Text>()!;
+        int shown = 0;
+        void Show(int n)
+        {
+            shown = n;
+            for (int i = 0; i < pages.Length; i++) pages[i].SetActive(i == n);
+            turnLabel.text = titles[n];
+        }
+        Show(0);
+        turn.onClick.AddListener(() => Show((shown + 1) % pages.Length));
         screen.conflicts = MenuKit.Label(card, "Conflicts", "", 18, FrontEndArt.Bad with { g = 0.5f, b = 0.4f }, UiFactory.Center, new Vector2(820f, 32f), new Vector2(0f, -238f));
         MenuKit.Label(card, "Hint", "Press a binding, then the new key or button (Escape keeps the old one).", 18, FrontEndArt.Dim, UiFactory.Center, new Vector2(820f, 30f), new Vector2(0f, -207f));
         var reset = MenuKit.Button(card, "ResetKeys", "Reset to defaults", UiFactory.Center, new Vector2(280f, 54f), new Vector2(-160f, -282f), FrontEndArt.Quiet, 22);

@@ -159,6 +159,39 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void Every_button_of_the_robot_and_both_helicopters_has_a_row_and_the_second_page_rebinds()
+    {
+        using var rig = new FrontEndRig(GameScenes.MainMenu, dataDirectory: dir);
+        rig.Press(FrontEndRig.ButtonNamed("Settings"));
+        rig.Press(FrontEndRig.ButtonNamed("KeyBindings"));
+        var page = Find(SettingsPanel.BindingsName);
+        var missing = new List<string>();
+        foreach (var set in new[] { InputBindings.Robot, InputBindings.Helicopter, InputBindings.ArcadeHelicopter })
+        {
+            var bs = Input.bindings.FindSet(set)!;
+            foreach (var b in bs.EngineButtons.Concat(bs.VirtualButtons))
+            {
+                // A row of its own, or the row of the action it follows (the form fires with the robot's keys).
+                var a = KeyBindingStore.Actions.FirstOrDefault(a => a.Name == b.name && a.Sets.Contains(set));
+                if (a is null || page.transform.FindDeep(a.Set + "." + a.Name + " Key") is null) missing.Add(set + "." + b.name);
+            }
+        }
+        Assert.Empty(missing);
+
+        // The helicopters' rows wait on the second page.
+        Assert.Throws<InvalidOperationException>(() => FrontEndRig.ButtonNamed("ArcadeHelicopter.HeliClimb Key", page));
+        rig.Press(FrontEndRig.ButtonNamed("BindingsPage", page));
+        var climb = FrontEndRig.ButtonNamed("ArcadeHelicopter.HeliClimb Key", page);
+        rig.Press(climb);
+        rig.Tap(KeyCode.K);
+        Assert.Equal([KeyCode.K], KeyBindingStore.Keys(KeyBindingStore.Find(InputBindings.ArcadeHelicopter, "HeliClimb")));
+        // Only the transport's climb moved: the robot's jump keeps Space.
+        Assert.Equal([KeyCode.Space], KeyBindingStore.Keys(KeyBindingStore.Find(InputBindings.Robot, "Jump")));
+        rig.Press(FrontEndRig.ButtonNamed("BindingsPage", page));
+        Assert.NotNull(FrontEndRig.ButtonNamed("Robot.SwitchWeapon Key", page));
+    }
+
+    [Fact]
     public void The_pause_menu_opens_the_settings_and_escape_backs_out_one_panel_at_a_time()
     {
         using var rig = new GamePlayRig();
