@@ -232,6 +232,8 @@ public sealed class BindingSet
 public sealed class InputBindings
 {
     public const string Common = "Common", Robot = "Robot", Helicopter = "Helicopter", ArcadeHelicopter = "ArcadeHelicopter", Menu = "Menu";
+    /// <summary>The ball court's controls, in the robot's set.</summary>
+    public const string BallHorizontal = "BallHorizontal", BallVertical = "BallVertical", BallTurnLeft = "BallTurnLeft", BallTurnRight = "BallTurnRight", BallJump = "BallJump";
 
     /// <summary>Pixels per second of mouse travel that a virtual axis fed by the mouse reads as full deflection.</summary>
     public const float MouseLookPixelsPerSecond = 1500f;
@@ -268,6 +270,13 @@ public sealed class InputBindings
             // Boards the transport helicopter when it stands beside it.
             s.BindVirtualButton(new ButtonBinding { name = "Interact", keys = [KeyCode.E], pad = [GamepadButton.DpadRight] });
             s.BindVirtualButton(new ButtonBinding { name = "SwitchWeapon", keys = [KeyCode.X], pad = [GamepadButton.DpadUp] });
+            // The ball court's ball, while the robot stands on the court: keys of its own, so that
+            // rolling it neither walks the robot nor fires the sonar or boards the helicopter.
+            s.BindVirtualAxis(new AxisBinding { name = BallHorizontal, positive = [KeyCode.L], negative = [KeyCode.J] });
+            s.BindVirtualAxis(new AxisBinding { name = BallVertical, positive = [KeyCode.I], negative = [KeyCode.K] });
+            s.BindVirtualButton(new ButtonBinding { name = BallTurnLeft, keys = [KeyCode.U] });
+            s.BindVirtualButton(new ButtonBinding { name = BallTurnRight, keys = [KeyCode.O] });
+            s.BindVirtualButton(new ButtonBinding { name = BallJump, keys = [KeyCode.M] });
         }));
 
         Add(new BindingSet(Helicopter, s =>

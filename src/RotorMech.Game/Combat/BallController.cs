@@ -2,14 +2,18 @@ using System.Numerics;
 using RotorMech.Engine;
 using RotorMech.Engine.Input;
 using RotorMech.Engine.Physics;
+using RotorMech.Engine.Rendering;
+using RotorMech.Engine.Services;
+using RotorMech.Engine.UI;
 
 namespace RotorMech.Game.Combat;
 
 /// <summary>
 /// A ball rolled by physics from the keyboard. The heading holder follows the ball and gives the
-/// frame the keys push in; Q and E turn it a quarter turn, Space jumps while the ball is on the
-/// ground. It reads the keys wherever the player is, so the scene enables it only while the robot
-/// stands on its court.
+/// frame the keys push in (I, K, J, L); U and O turn it a quarter turn, M jumps while the ball is
+/// on the ground. The keys are its own, so the robot keeps its walk, sonar and boarding beside it.
+/// It reads them wherever the player is, so the scene enables it only while the robot stands on
+/// its court.
 /// </summary>
 public class BallController : Behaviour
 {
@@ -40,9 +44,9 @@ public class BallController : Behaviour
     protected override void Update()
     {
         if (parent is not null) parent.position = transform.position;
-        if (Input.GetKeyUp(KeyCode.Space)) inputJump = true;
-        if (Input.GetKeyUp(KeyCode.Q)) Turn(-90f);
-        if (Input.GetKeyUp(KeyCode.E)) Turn(90f);
+        if (VirtualInput.GetButtonUp(InputBindings.BallJump)) inputJump = true;
+        if (VirtualInput.GetButtonUp(InputBindings.BallTurnLeft)) Turn(-90f);
+        if (VirtualInput.GetButtonUp(InputBindings.BallTurnRight)) Turn(90f);
     }
 
     void Turn(float degrees)
@@ -53,7 +57,7 @@ public class BallController : Behaviour
 
     protected override void FixedUpdate()
     {
-        float h = Input.GetAxis("Horizontal"), v = Input.GetAxis("Vertical");
+        float h = VirtualInput.GetAxis(InputBindings.BallHorizontal), v = VirtualInput.GetAxis(InputBindings.BallVertical);
         var frame = parent is not null ? parent.rotation : Quaternion.Identity;
         movement = Vector3.Transform(new Vector3(h, 0f, v), frame);
         // A zero force still wakes a sleeping body; with no keys the ball rolls on by itself.
@@ -85,4 +89,14 @@ public sealed class BallCourt : Behaviour
     }
 
     static bool IsRobot(Collider c) => c.gameObject.CompareTag("Player") && !c.isTrigger;
+
+    /// <summary>The ball's keys, shown while it answers them.</summary>
+    public const string Hint = "BALL  I J K L roll   U O turn   M jump";
+    static readonly Color HintColour = new(1f, 0.85f, 0.45f);
+
+    protected override void OnGUI()
+    {
+        if (ball is null || !ball.enabled || State.GameManager.Instance.HideUI) return;
+        Gui.DrawText(Gui.ScreenToGui(new Vector2(Screen.width / 2f, Screen.height * 0.3f)), Hint, HintColour, 20);
+    }
 }

@@ -8,7 +8,7 @@ namespace RotorMech.Game.SceneBuilders;
 
 /// <summary>
 /// Two small props: the ball court in the south-west, where the keyboard rolls a ball while the
-/// robot stands on the court (WASD roll it, Q and E turn its heading a quarter turn, Space jumps),
+/// robot stands on the court (I, J, K, L roll it, U and O turn its heading a quarter turn, M jumps),
 /// and pulsing warning markers at the edges of the water basin and the restricted zone.
 /// </summary>
 public static class BallCourtScene

@@ -72,19 +72,21 @@ public sealed class PropTests : IDisposable
         s.Host.StepSeconds(0.3f);
         Assert.False(ball.enabled);
         // Keys do nothing from off the court.
-        s.Devices.SetKey(KeyCode.W, true);
+        s.Devices.SetKey(KeyCode.I, true);
         s.Host.StepSeconds(0.5f);
         Assert.True(body.velocity.Length() < 0.05f);
-        s.Devices.SetKey(KeyCode.W, false);
+        s.Devices.SetKey(KeyCode.I, false);
 
         s.PlaceRobot(BallCourtScene.CourtCentre + new Vector3(-6f, 0f, -6f));
         s.Host.StepSeconds(0.2f);
         Assert.True(ball.enabled);
         var start = ball.transform.position;
-        s.Devices.SetKey(KeyCode.W, true);
+        var robotAt = s.Robot.transform.position;
+        s.Devices.SetKey(KeyCode.I, true);
         s.Host.StepSeconds(0.6f);
-        s.Devices.SetKey(KeyCode.W, false);
-        Assert.True(ball.transform.position.Z > start.Z + 0.5f, "W rolls it along its heading (+z)");
+        s.Devices.SetKey(KeyCode.I, false);
+        Assert.True(ball.transform.position.Z > start.Z + 0.5f, "I rolls it along its heading (+z)");
+        Assert.True(Vector3.Distance(robotAt with { Y = 0f }, s.Robot.transform.position with { Y = 0f }) < 0.1f, "the robot stays where it stands");
         // Without keys (once the axis has settled) it rolls on by itself, slowing.
         s.Host.StepSeconds(0.3f);
         float v = body.velocity.Z;
@@ -92,25 +94,30 @@ public sealed class PropTests : IDisposable
         s.Host.Step();
         Assert.InRange(body.velocity.Z, 0.5f * v, v);
 
-        // Four quarter turns to the left bring the heading back; one points it to -x.
+        // A tapped key reads as let go on the next frame; the jump it asks for goes at the physics step after.
+        void Tap(KeyCode key) { s.Devices.TapKey(key); s.Host.Step(); s.Host.Step(); }
+        // The sonar's, the boarding's and the robot's jump keys leave it alone; four quarter turns
+        // to the left bring the heading back, one points it to -x.
         var heading = ball.forwardVector;
-        s.Devices.TapKey(KeyCode.Q);
-        s.Host.Step();
-        Assert.True(Vector3.Distance(ball.forwardVector, Vector3.Transform(heading, Mathx.Euler(0f, -90f, 0f))) < 1e-4f);
-        for (int i = 0; i < 3; i++) { s.Devices.TapKey(KeyCode.Q); s.Host.Step(); }
+        foreach (var key in new[] { KeyCode.Q, KeyCode.E, KeyCode.Space }) Tap(key);
         Assert.True(Vector3.Distance(ball.forwardVector, heading) < 1e-4f);
+        Assert.True(body.velocity.Y < 0.5f);
+        Tap(KeyCode.U);
+        Assert.True(Vector3.Distance(ball.forwardVector, Vector3.Transform(heading, Mathx.Euler(0f, -90f, 0f))) < 1e-4f);
+        for (int i = 0; i < 3; i++) Tap(KeyCode.U);
+        Assert.True(Vector3.Distance(ball.forwardVector, heading) < 1e-4f);
+        Tap(KeyCode.O);
+        Assert.True(Vector3.Distance(ball.forwardVector, Vector3.Transform(heading, Mathx.Euler(0f, 90f, 0f))) < 1e-4f);
 
-        // On the ground Space lifts it; held in the air above the 0.6 m ray, the request is dropped.
+        // On the ground M lifts it; held in the air above the 0.6 m ray, the request is dropped.
         s.Host.StepSeconds(1f);
-        s.Devices.TapKey(KeyCode.Space);
-        s.Host.Step();
+        Tap(KeyCode.M);
         s.Host.Step();
         Assert.True(body.velocity.Y > 1f, "it jumps from the ground");
         s.Host.StepSeconds(2f);
         body.position = ball.transform.position + new Vector3(0f, 1.5f, 0f);
         body.velocity = Vector3.Zero;
-        s.Devices.TapKey(KeyCode.Space);
-        s.Host.Step();
+        Tap(KeyCode.M);
         s.Host.Step();
         Assert.False(ball.inputJump);
         Assert.True(body.velocity.Y < 0f, "no jump from the air");
