@@ -78,7 +78,10 @@ public sealed class BallCourt : Behaviour
     {
         if (!IsRobot(other)) return;
         inside++;
-        if (ball is not null) ball.enabled = true;
+        if (ball is null) return;
+        // The keys may have been rebound in the settings since the last visit.
+        if (!ball.enabled) hint = MakeHint();
+        ball.enabled = true;
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -90,13 +93,22 @@ public sealed class BallCourt : Behaviour
 
     static bool IsRobot(Collider c) => c.gameObject.CompareTag("Player") && !c.isTrigger;
 
-    /// <summary>The ball's keys, shown while it answers them.</summary>
-    public const string Hint = "BALL  I J K L roll   U O turn   M jump";
     static readonly Color HintColour = new(1f, 0.85f, 0.45f);
+    string hint = "";
+
+    /// <summary>The ball's keys as the binding table has them, shown while it answers them.</summary>
+    public string Hint => hint;
+
+    static string MakeHint()
+    {
+        var set = Input.bindings.FindSet(InputBindings.Robot);
+        string Key(string button) => set?.FindVirtualButton(button)?.keys is [var k, ..] ? k.ToString() : "-";
+        return $"BALL  I J K L roll   {Key(InputBindings.BallTurnLeft)} {Key(InputBindings.BallTurnRight)} turn   {Key(InputBindings.BallJump)} jump";
+    }
 
     protected override void OnGUI()
     {
         if (ball is null || !ball.enabled || State.GameManager.Instance.HideUI) return;
-        Gui.DrawText(Gui.ScreenToGui(new Vector2(Screen.width / 2f, Screen.height * 0.3f)), Hint, HintColour, 20);
+        Gui.DrawText(Gui.ScreenToGui(new Vector2(Screen.width / 2f, Screen.height * 0.3f)), hint, HintColour, 20);
     }
 }

@@ -80,6 +80,7 @@ public sealed class PropTests : IDisposable
         s.PlaceRobot(BallCourtScene.CourtCentre + new Vector3(-6f, 0f, -6f));
         s.Host.StepSeconds(0.2f);
         Assert.True(ball.enabled);
+        Assert.Equal("BALL  I J K L roll   U O turn   M jump", GameObject.Find(BallCourtScene.CourtName)!.GetComponent<BallCourt>()!.Hint);
         var start = ball.transform.position;
         var robotAt = s.Robot.transform.position;
         s.Devices.SetKey(KeyCode.I, true);
