@@ -155,18 +155,20 @@ public sealed class TouchControlsGroup : Behaviour
     static string P(string name)
     {
         string label = KeyBindingStore.PadLabel(KeyBindingStore.Actions.First(a => a.Name == name));
-        return string.Join(" / ", label.Split(" / ").Select(part => part switch
-        {
-            "South" => "A", "East" => "B", "West" => "X", "North" => "Y",
-            "LeftBumper" => "LB", "RightBumper" => "RB", "LeftTrigger" => "LT", "RightTrigger" => "RT",
-            "LeftStick" => "L-stick press", "RightStick" => "R-stick press",
-            "DpadUp" => "D-pad up", "DpadDown" => "D-pad down", "DpadLeft" => "D-pad left", "DpadRight" => "D-pad right",
-            _ => part,
-        }));
+        return string.Join(" / ", label.Split(" / ").Select(ShortPad));
     }
 
+    static string ShortPad(string part) => part switch
+    {
+        "South" => "A", "East" => "B", "West" => "X", "North" => "Y",
+        "LeftBumper" => "LB", "RightBumper" => "RB", "LeftTrigger" => "LT", "RightTrigger" => "RT",
+        "LeftStick" => "L-stick press", "RightStick" => "R-stick press",
+        "DpadUp" => "D-pad up", "DpadDown" => "D-pad down", "DpadLeft" => "D-pad left", "DpadRight" => "D-pad right",
+        _ => part,
+    };
+
     static string RobotPadHints() =>
-        $"L-stick move · {P("Sprint")} sprint · {P("Jump")} jump · {P("Fly")} fly · {P("Aim")} aim · {P("Fire")} fire · {P("Sonar")} sonar · {P("Transform")} transform · Start pause";
+        $"L-stick move · {P("Sprint")} sprint · {P("Jump")} jump · {P("Fly")} fly · {P("Aim")} aim · {P("Fire")} fire · {P("SwitchWeapon")} weapon · {P("Sonar")} sonar · {P("Transform")} transform · Start pause";
 
     static string HelicopterPadHints() =>
         $"L-stick steer · D-pad up / down throttle · {P("Fire")} guns · {P("Fire2")} rockets · {P("Transform")} robot · Start pause";

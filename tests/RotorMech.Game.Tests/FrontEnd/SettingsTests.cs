@@ -282,6 +282,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(0f, group.group!.alpha);
         Assert.True(hints.activeSelf);
         Assert.Contains("Space jump", group.keyHintText!.text);
+        Assert.Contains("X weapon", group.keyHintText.text);
 
         // A gamepad in use turns the hints to its buttons; a key turns them back.
         var pad = rig.Host.Context.Input;
