@@ -418,10 +418,7 @@ public static class GamePlayScene
         new("Mission 5: Long patrol.\nWalk the whole perimeter.",
             [new("Perimeter post 1", Finish: new(70f, 0f, 70f)), new("Perimeter post 2", Finish: new(70f, 0f, -58f)), new("Perimeter post 3", Finish: new(-45f, 0f, -50f)), new("Perimeter post 4", Finish: new(-70f, 0f, 70f))],
             Minutes: 10, Rewards: [Bracket(0, 100, 250)]),
-        new("Mission 6: Final run.\nFour beacons across the map in two minutes.",
-            [new("Beacon one", Finish: new(60f, 0f, 90f)), new("Beacon two", Finish: new(-60f, 0f, 90f)), new("Beacon three", Finish: new(-80f, 0f, -20f)), new("Back to the start", Finish: new(0f, 0f, 10f))],
-            Minutes: 2, Timed: true,
-            Rewards: [Bracket(50, 100, 600), Bracket(20, 49, 300), Bracket(0, 19, 100)]),
+        AssaultMission.Plan,
     ];
 
     /// <summary>How close the player must come to a beacon or a search spot.</summary>

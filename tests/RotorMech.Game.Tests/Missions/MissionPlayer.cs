@@ -104,7 +104,8 @@ sealed class MissionPlayer : IDisposable
 
     static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
 
-    static bool Down(GameObject g) => g == null || !g || g.GetComponent<DamageManager>() is not { } d || d.HP <= 0;
+    /// <summary>An enemy with hit points is down at 0; a target is down once its hit takes it away.</summary>
+    static bool Down(GameObject g) => g == null || !g || !g.activeInHierarchy || g.GetComponent<DamageManager>() is { HP: <= 0 };
 
     static Vector3 Centre(GameObject enemy) =>
         enemy.GetComponent<CapsuleCollider>() is { } c ? enemy.transform.position + c.center : enemy.transform.position;
@@ -119,7 +120,7 @@ sealed class MissionPlayer : IDisposable
         {
             while (!Down(foe))
             {
-                Assert.True(Time < end, $"{foe.name} still stands (HP {foe.GetComponent<DamageManager>()!.HP})");
+                Assert.True(Time < end, $"{foe.name} still stands (HP {foe.GetComponent<DamageManager>()?.HP})");
                 Assert.True(GameManager.Instance.GameStatus != GameManager.LostStatus, $"the robot was lost fighting {foe.name}");
                 float off = Turn(Centre(foe), pitch: true);
                 Devices.SetKey(KeyCode.Mouse0, off < 1.5f);
