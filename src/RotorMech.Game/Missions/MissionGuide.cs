@@ -213,7 +213,12 @@ public sealed class DirectLevelStart : Behaviour
 
     protected override void Update()
     {
-        if (++frames != 2) return;
+        if (++frames == 2) StartWanted();
+    }
+
+    // A method of its own: the lambda's captured number would otherwise cost a closure every frame.
+    void StartWanted()
+    {
         var wanted = EngineContext.Current.GetService<LaunchLevel>();
         int n = wanted.Level;
         wanted.Level = 0;
