@@ -19,8 +19,10 @@ public class GamePlayBenchmark
     [Params("off", "fill")]
     public string Ads = "off";
 
-    /// <summary>"timed" runs mission 1 against its countdown (stretched so that it never runs out).</summary>
-    [Params("roam", "timed")]
+    /// <summary>"timed" runs mission 1 against its countdown, "street" mission 4 (the brute walking
+    /// its street among the guards and cars), "assault" mission 6 (the big robot and the targets);
+    /// the clocks are stretched so that they never run out.</summary>
+    [Params("roam", "timed", "street", "assault")]
     public string Mission = "roam";
 
     /// <summary>"standing": the robot stays put, so the orbit camera can keep its last wall check.</summary>
@@ -53,15 +55,16 @@ public class GamePlayBenchmark
         host.LoadScene(GameScenes.GamePlay);
         if (Robot == "pacing") new GameObject("Pacer").AddComponent<Pacer>();
         host.Step(120);
-        if (Mission == "timed")
+        if (Mission != "roam")
         {
+            int n = Mission switch { "street" => 4, "assault" => 6, _ => 1 };
             var c = GameObject.FindWithTag("GameController")!.GetComponent<RotorMech.Game.Missions.Kivo_GameController>()!;
-            c.Levels[0].isTimeBased = true;
-            c.Levels[0].Minutes = 99;
-            c.StrtLvlInt = 1;
+            c.Levels[n - 1].isTimeBased = true;
+            c.Levels[n - 1].Minutes = 99;
+            c.StrtLvlInt = n;
             c.StrtLvlBool = true;
             host.Step(120);
-            if (c.currentLevel != 1 || !c.isTimerEnabled) throw new InvalidOperationException("mission 1 did not start");
+            if (c.currentLevel != n || !c.isTimerEnabled) throw new InvalidOperationException($"mission {n} did not start");
         }
         if (Ads == "fill" && AdMediation.Instance?.Banners.Count is not > 0) throw new InvalidOperationException("no banner is up");
     }
