@@ -18,6 +18,8 @@ public sealed class JetHudControls
     public required Image TransformImage;
     public required GameObject LowAltitudeWarning;
     public required GameObject EdgeWarning;
+    /// <summary>Shown a moment when a transformation is asked for with the stick held.</summary>
+    public GameObject? StickNotice;
 }
 
 /// <summary>
@@ -83,6 +85,13 @@ public static class JetHud
         key.raycastTarget = false;
         var button = image.gameObject.AddComponent<Button>(b => b.targetGraphic = image);
         image.gameObject.AddComponent<ButtonShortcut>(s => s.buttonName = "Transform");
+        image.gameObject.AddComponent<Frontend.BoundKeyLabel>(l => { l.action = "Transform"; l.text = key; });
+
+        // Left of the button, so that a refused press is not a silent one.
+        var notice = UiFactory.CreateImage(canvas, "StickNotice", UiFactory.BottomRight, new Vector2(330f, 44f), new Vector2(-160f, 358f), new Color(0f, 0f, 0f, 0.6f));
+        notice.raycastTarget = false;
+        UiFactory.CreateText(notice.transform, "Text", "Let go of the stick to transform", 20, TextAnchor.MiddleCenter, Label).raycastTarget = false;
+        notice.gameObject.SetActive(false);
 
         var warning = UiFactory.CreateImage(canvas, "LowAltitudeWarning", new Vector2(0.5f, 1f), new Vector2(440f, 64f), new Vector2(0f, -112f), new Color(0.6f, 0.05f, 0.03f, 0.8f));
         warning.raycastTarget = false;
@@ -105,6 +114,7 @@ public static class JetHud
             TransformImage = image,
             LowAltitudeWarning = warning.gameObject,
             EdgeWarning = edge.gameObject,
+            StickNotice = notice.gameObject,
         };
     }
 }

@@ -26,6 +26,11 @@ public class Transformation : Behaviour
     public Animator? Ani;
     /// <summary>The transformation button's picture; the button is on the same object.</summary>
     public Image? Changebutton;
+    /// <summary>Says a press was refused because the stick was held.</summary>
+    public GameObject? StickNotice;
+    public const float StickNoticeTime = 2f;
+
+    void HideStickNotice() { if (StickNotice != null) StickNotice.SetActive(false); }
     /// <summary>Shown in robot form: become a helicopter.</summary>
     public Picture? JetSprite;
     /// <summary>Shown in helicopter form: become a robot.</summary>
@@ -64,8 +69,18 @@ public class Transformation : Behaviour
     /// <summary>The HUD button: starts a switch, the way <see cref="GameManager.Jet"/> says.</summary>
     public void TransfomationButton()
     {
-        // Only with the stick at rest: a press while steering is a slip of the thumb.
-        if (VirtualInput.GetAxis("Horizontal") != 0f || VirtualInput.GetAxis("Vertical") != 0f) return;
+        // Only with the stick at rest: a press while steering is a slip of the thumb. Say so, or
+        // a press while walking looks like a dead key.
+        if (VirtualInput.GetAxis("Horizontal") != 0f || VirtualInput.GetAxis("Vertical") != 0f)
+        {
+            if (StickNotice != null)
+            {
+                StickNotice.SetActive(true);
+                CancelInvoke(HideStickNotice);
+                Invoke(HideStickNotice, StickNoticeTime);
+            }
+            return;
+        }
         var gm = GameManager.Instance;
         if (Transformer == null || Animation == null || Jet == null)
         {

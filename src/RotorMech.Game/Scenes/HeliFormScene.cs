@@ -46,6 +46,7 @@ public static class HeliFormScene
             x.Jet = jet.Jet;
             x.Ani = ani;
             x.Changebutton = jetHud.TransformImage;
+            x.StickNotice = jetHud.StickNotice;
             x.JetSprite = JetHud.JetSprite;
             x.RobotSprite = JetHud.RobotSprite;
             x.TransformerControls = robotHud.Panel;

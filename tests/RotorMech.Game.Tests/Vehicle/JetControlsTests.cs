@@ -21,6 +21,9 @@ public sealed class JetControlsTests : IDisposable
         Frontend.KeyBindingStore.SetKey(Named("Fire"), KeyCode.K);
         Frontend.KeyBindingStore.SetPad(Named("Fire"), GamepadButton.RightStick);
 
+        s.Host.Step();
+        Assert.Equal("G", s.T.Changebutton!.transform.Find("Key")!.GetComponent<Engine.UI.Text>()!.text);
+
         s.Robot.Tap(KeyCode.G);
         s.Robot.Until(() => s.Jet.activeSelf, Transformation.ToJetTime + 0.1f, "the helicopter");
         s.Robot.Hold(KeyCode.K, true);
@@ -39,6 +42,22 @@ public sealed class JetControlsTests : IDisposable
         Assert.False(JetScene.Gm.Jet, "G makes the helicopter a robot again");
         s.Robot.Tap(KeyCode.T);
         Assert.False(JetScene.Gm.Jet, "T is no longer the transformation key");
+    }
+
+    [Fact]
+    public void A_transformation_asked_for_with_the_stick_held_is_refused_and_says_so_for_a_moment()
+    {
+        var notice = s.T.StickNotice!;
+        s.Robot.Hold(KeyCode.W, true);
+        s.Host.Step();
+        s.Robot.Tap(KeyCode.T);
+        Assert.False(JetScene.Gm.Jet);
+        Assert.True(notice.activeSelf, "the notice shows");
+        s.Robot.Hold(KeyCode.W, false);
+        s.Host.StepSeconds(Transformation.StickNoticeTime + 0.2f);
+        Assert.False(notice.activeSelf, "the notice goes");
+        s.ToJet();
+        Assert.False(notice.activeSelf);
     }
 
     [Fact]
