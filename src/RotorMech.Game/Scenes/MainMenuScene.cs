@@ -11,13 +11,17 @@ namespace RotorMech.Game.SceneBuilders;
 /// <summary>The main menu over the orbiting map: play, store, settings, help, rate, no-ads, reset, quit.</summary>
 public static class MainMenuScene
 {
-    public const string HelpText =
-        "Move with WASD or the left stick, look with the mouse or the right stick.\n"
-        + "Shift sprints, Space jumps, F flies, the right mouse button aims, the left one fires, "
-        + "Q scans with the sonar.\n"
+    /// <summary>How to play, with the keys as they are bound now.</summary>
+    public static string HelpText()
+    {
+        static string K(string name) => Frontend.KeyBindingStore.FirstKeyName(Frontend.KeyBindingStore.Actions.First(a => a.Name == name));
+        return "Move with WASD or the left stick, look with the mouse or the right stick.\n"
+        + $"{K("Sprint")} sprints, {K("Jump")} jumps, {K("Fly")} flies, {K("Aim")} aims, {K("Fire")} fires, "
+        + $"{K("SwitchWeapon")} switches to the homing missiles, {K("Sonar")} scans with the sonar, {K("Transform")} turns the robot into its helicopter.\n"
         + "Walk into a yellow marker to take its mission and follow the instruction at the top. "
         + "Missions won unlock the next ones and new robots; coins buy upgrades in the store.\n"
         + "In the menus: arrows or Tab move, Enter or A selects, Escape or B goes back.";
+    }
 
     public static void Build(Scene scene)
     {
@@ -52,7 +56,7 @@ public static class MainMenuScene
         OfferScenes.Promotion(canvas, Ads.Promo.Banner, Ads.Developers.Orvane, UiFactory.TopRight, new Vector2(-30f, -100f));
 
         var helpScreen = MenuKit.Card(canvas, "HelpScreen", "How to play", new Vector2(800f, 480f), out var helpCard);
-        MenuKit.Label(helpCard, "Text", HelpText, 22, FrontEndArt.Text, UiFactory.Center, new Vector2(720f, 300f), new Vector2(0f, 10f), TextAnchor.UpperLeft);
+        var helpText = MenuKit.Label(helpCard, "Text", "", 22, FrontEndArt.Text, UiFactory.Center, new Vector2(720f, 300f), new Vector2(0f, 10f), TextAnchor.UpperLeft);
         var helpClose = MenuKit.Button(helpCard, "Close", "Close", UiFactory.Center, new Vector2(260f, 60f), new Vector2(0f, -190f), FrontEndArt.Accent);
         helpClose.onClick.AddListener(() => helpScreen.SetActive(false));
 
@@ -101,7 +105,7 @@ public static class MainMenuScene
         store.onClick.AddListener(() => storePanel.SetActive(true));
         settings.onClick.AddListener(() => settingsUi.Panel.SetActive(true));
         settingsUi.Panel.GetComponent<SettingsScreen>()!.focus = focus;
-        help.onClick.AddListener(() => helpScreen.SetActive(true));
+        help.onClick.AddListener(() => { helpText.text = HelpText(); helpScreen.SetActive(true); });
         rate.onClick.AddListener(menu.ShowRateUs);
         noAds.onClick.AddListener(menu.RemoveAds);
         reset.onClick.AddListener(() => confirm.SetActive(true));

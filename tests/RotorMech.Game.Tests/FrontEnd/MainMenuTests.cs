@@ -81,9 +81,12 @@ public class MainMenuTests
         rig.Press(FrontEndRig.ButtonNamed("No", exit));
         Assert.False(exit.activeSelf);
 
+        // The help names the keys as bound now.
+        Frontend.KeyBindingStore.SetKey(Frontend.KeyBindingStore.Actions.First(a => a.Name == "Jump"), KeyCode.J);
         rig.Press(FrontEndRig.ButtonNamed("Help"));
         var help = Panel("HelpScreen");
         Assert.True(help.activeSelf);
+        Assert.Contains("J jumps", help.transform.FindDeep("Text")!.GetComponent<Text>()!.text);
         rig.Input.SetGamepad(true, "pad");
         rig.Input.SetGamepadButton(GamepadButton.East, true);
         rig.Host.Step(5);
