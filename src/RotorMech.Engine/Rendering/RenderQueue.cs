@@ -47,7 +47,8 @@ public sealed class RenderQueue
     /// <summary>Stands in for every material in the batches of the sun's shadow map, which draw depth only.</summary>
     static readonly Material CasterMaterial = new("Shadow caster");
     readonly List<(Mesh, Material)> stale = new();
-    static readonly IComparer<BlendedItem> FarToNear = Comparer<BlendedItem>.Create((a, b) => b.Distance.CompareTo(a.Distance));
+    // A Comparison, not an IComparer: List.Sort wraps a comparer in a fresh delegate on every call.
+    static readonly Comparison<BlendedItem> FarToNear = (a, b) => b.Distance.CompareTo(a.Distance);
     int frame;
 
     /// <summary>Batches of this frame, in a stable order (first seen first).</summary>
