@@ -80,6 +80,19 @@ public static class MissionProps
         Disc(finish, BeaconGlow, 2.2f, 14f, name: "Column");
     }
 
+    /// <summary>A gate in the air: a glowing ring of blocks round the point to fly through, and a faint
+    /// column down to the ground under it, so that it is found from afar.</summary>
+    public static void AirGate(Transform gate, float radius)
+    {
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * MathF.Tau / 12f;
+            Part(gate, PrimitiveType.Cube, BeaconSolid, new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0f), new Vector3(0.8f, 0.8f, 0.8f), "Gate", rotation: Mathx.Euler(0f, 0f, a * Mathx.Rad2Deg));
+        }
+        float h = gate.position.Y;
+        Part(gate, PrimitiveType.Cylinder, BeaconGlow, new Vector3(0f, -h / 2f - radius / 2f, 0f), new Vector3(0.8f, (h - radius) / 2f, 0.8f), "Column");
+    }
+
     /// <summary>A robot pad: a flat coloured plate; model pads carry a small figure of the robot.</summary>
     public static void Pad(Transform pad, Color color, bool model)
     {

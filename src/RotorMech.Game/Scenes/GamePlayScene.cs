@@ -415,14 +415,14 @@ public static class GamePlayScene
         YardMission.Plan,
         DroneMission.Plan,
         BruteMission.Plan,
-        new("Mission 5: Long patrol.\nWalk the whole perimeter.",
-            [new("Perimeter post 1", Finish: new(70f, 0f, 70f)), new("Perimeter post 2", Finish: new(70f, 0f, -58f)), new("Perimeter post 3", Finish: new(-45f, 0f, -50f)), new("Perimeter post 4", Finish: new(-70f, 0f, 70f))],
-            Minutes: 10, Rewards: [Bracket(0, 100, 250)]),
+        AirRaidMission.Plan,
         AssaultMission.Plan,
     ];
 
     /// <summary>How close the player must come to a beacon or a search spot.</summary>
     public const float BeaconRadius = 2.5f;
+    /// <summary>How close to the middle of a gate in the air counts as flown through.</summary>
+    public const float AirGateRadius = 5f;
 
     static Level_Data[] BuildLevels()
     {
@@ -439,10 +439,13 @@ public static class GamePlayScene
                 if (step.Finish is { } at)
                 {
                     finish = GameObject.Create($"Finish {k + 1}", at, root.transform);
-                    MissionProps.Beacon(finish.transform);
+                    // A finish point in the air is a gate to fly through; on the ground, a beacon to walk into.
+                    bool air = at.Y > 1f;
+                    if (air) MissionProps.AirGate(finish.transform, AirGateRadius);
+                    else MissionProps.Beacon(finish.transform);
                     // On the map's rim while far away, so the next place is always findable.
                     finish.AddComponent<MinimapIcon>(i => { i.color = ToVector(MissionPalette.Beacon); i.shape = MinimapIconShape.Dot; i.size = 14f; i.clampToEdge = true; });
-                    Trigger<SphereCollider>(finish, c => { c.radius = BeaconRadius; c.center = new Vector3(0f, 1f, 0f); });
+                    Trigger<SphereCollider>(finish, c => { c.radius = air ? AirGateRadius : BeaconRadius; c.center = air ? Vector3.Zero : new Vector3(0f, 1f, 0f); });
                     finish.AddComponent<ReachPoint>();
                 }
                 if (step.Hidden is { } spot)

@@ -45,18 +45,18 @@ public sealed class GuideTests
     public void From_the_level_selection_it_points_at_the_chosen_mission_then_at_each_finish_point_and_not_at_the_result()
     {
         using var rig = new GamePlayRig();
-        GameManager.Instance.CurrentLevel = 5;
+        GameManager.Instance.CurrentLevel = 3;
         rig.Host.LoadScene(GameScenes.GamePlay);
         rig.Host.Step(2);
-        Assert.Equal(5, Guide.marker);
+        Assert.Equal(3, Guide.marker);
 
-        rig.StartLevel(5);
+        rig.StartLevel(1);
         rig.Host.Step();
-        var finish = rig.C.Levels[4].Objectives[0].FinishPoint!;
+        var finish = rig.C.Levels[0].Objectives[0].FinishPoint!;
         Assert.Equal(finish.transform.position, Guide.Target);
         GameManager.Instance.TaskComplete();
         rig.Host.Step();
-        Assert.Equal(rig.C.Levels[4].Objectives[1].FinishPoint!.transform.position, Guide.Target);
+        Assert.Equal(rig.C.Levels[0].Objectives[1].FinishPoint!.transform.position, Guide.Target);
 
         // Facing it: the diamond over it; turned away: an arrow at the screen's edge.
         var target = Guide.Target;

@@ -22,20 +22,18 @@ public sealed class MissionFlowTests
     static string Statement(LvlStrtScrpt m) => m.LvlTskPnl!.transform.GetChild(0).gameObject.GetComponentInChildren<Text>()!.text;
 
     [Fact]
-    public void A_patrol_played_from_its_marker_to_the_win_dialog()
+    public void A_beacon_run_played_from_its_marker_to_the_win_dialog()
     {
         using var rig = new GamePlayRig();
-        SaveData.Instance!.Level = 5;
-        Kivo_SaveLoad.SaveProgress();
-        var marker = Marker(5);
+        var marker = Marker(1);
         var offer = marker.LvlTskPnl!;
         var group = marker.spenpnts!;
         var icons = Enumerable.Range(0, group.transform.childCount).Select(i => group.transform.GetChild(i).gameObject.GetComponent<MinimapIcon>()!).ToArray();
 
         Assert.True(rig.WalkInto(marker.transform.position, () => offer.activeSelf));
         Assert.Equal(0f, Time.timeScale);
-        Assert.Equal(5, rig.C.StrtLvlInt);
-        Assert.StartsWith("Mission 5: Long patrol.", Statement(marker));
+        Assert.Equal(1, rig.C.StrtLvlInt);
+        Assert.StartsWith("Mission 1: Beacon run.", Statement(marker));
         rig.Host.Step(5);
         Assert.Equal(0f, Time.timeScale);
 
@@ -47,9 +45,9 @@ public sealed class MissionFlowTests
         Assert.Equal(1f, Time.timeScale);
         Assert.All(icons, i => Assert.False(i.isShown));
         rig.Host.Step();
-        Assert.Equal((false, 5), (rig.C.StrtLvlBool, rig.C.currentLevel));
+        Assert.Equal((false, 1), (rig.C.StrtLvlBool, rig.C.currentLevel));
 
-        var level = rig.C.Levels[4];
+        var level = rig.C.Levels[0];
         var posts = level.Objectives.Select(o => o.FinishPoint!).ToArray();
         string[] seen = [];
         foreach (var (post, k) in posts.Select((p, k) => (p, k)))
@@ -59,7 +57,7 @@ public sealed class MissionFlowTests
             Assert.True(rig.WalkInto(post.transform.position, () => Gm.Objectives == posts.Length - k - 1), $"post {k + 1} never counted");
             Assert.False(post.activeSelf);
         }
-        Assert.Equal(["Perimeter post 1", "Perimeter post 2", "Perimeter post 3", "Perimeter post 4"], seen);
+        Assert.Equal(["Run to the first beacon", "Now the second beacon"], seen);
 
         // The win: the music stops for the completion sound; the unlock saved at once, the coins
         // with the dialog after the win delay; the freeze and the ad two seconds later.
@@ -68,17 +66,17 @@ public sealed class MissionFlowTests
         Assert.False(music.GetComponent<AudioSource>()!.isPlaying);
         Assert.Equal(1, rig.Host.Context.GetService<AudioSystem>().ActiveVoiceCount);
         var saved = File.ReadAllText(Kivo_SaveLoad.GetSavePath());
-        Assert.Contains("\"Level\": 6", saved);
+        Assert.Contains("\"Level\": 2", saved);
         Assert.Contains("\"Coins\": 0", saved);
         float won = rig.Host.Time;
         Assert.True(rig.Host.RunUntil(() => rig.D.LevelComplete!.activeSelf, 5f));
         Assert.InRange(rig.Host.Time - won, rig.C.GameWinDelay - 0.1f, rig.C.GameWinDelay + 0.1f);
-        Assert.Equal("+250 coins", rig.D.RewardText!.text);
+        Assert.Equal("+300 coins", rig.D.RewardText!.text);
         Assert.True(rig.Host.RunUntil(() => Time.timeScale == 0f, 5f));
         Assert.InRange(rig.Host.Time - won, rig.C.GameWinDelay + 1.9f, rig.C.GameWinDelay + 2.1f);
         Assert.Equal(FullScreenAdKind.Interstitial, rig.Sdk.FullScreen?.Kind);
-        Assert.Contains("\"Coins\": 250", File.ReadAllText(Kivo_SaveLoad.GetSavePath()));
-        Assert.Equal((6, 250, 1), (SaveData.Instance.Level, SaveData.Instance.Coins, Gm.levelplayed));
+        Assert.Contains("\"Coins\": 300", File.ReadAllText(Kivo_SaveLoad.GetSavePath()));
+        Assert.Equal((2, 300, 1), (SaveData.Instance!.Level, SaveData.Instance.Coins, Gm.levelplayed));
     }
 
     [Fact]

@@ -102,6 +102,37 @@ sealed class MissionPlayer : IDisposable
         Assert.True(Rig.Host.RunUntil(() => !fly.fly && Position.Y < 0.5f, 10f), $"never landed (at {Position})");
     }
 
+    /// <summary>Flies (taking off with F if on the ground) straight at <paramref name="point"/>,
+    /// sprinting, until <paramref name="done"/> holds.</summary>
+    public void FlyThrough(Vector3 point, Func<bool> done, float seconds = 40f)
+    {
+        var fly = Robot.GetComponent<Game.Player.FlyBehaviour>()!;
+        if (!fly.fly)
+        {
+            Devices.TapKey(KeyCode.F);
+            Rig.Host.Step(2);
+            Assert.True(fly.fly, "F did not take off");
+        }
+        float end = Time + seconds;
+        try
+        {
+            while (!done())
+            {
+                Assert.True(Time < end, $"never flew through {point} (at {Position})");
+                Assert.True(GameManager.Instance.GameStatus != GameManager.LostStatus, $"the robot was lost on the way to {point} (at {Position})");
+                float off = Turn(point + new Vector3(0f, -1f, 0f), pitch: true);
+                Devices.SetKey(KeyCode.W, off < 60f);
+                Devices.SetKey(KeyCode.LeftShift, off < 20f);
+                Rig.Host.Step();
+            }
+        }
+        finally
+        {
+            Devices.SetKey(KeyCode.W, false);
+            Devices.SetKey(KeyCode.LeftShift, false);
+        }
+    }
+
     static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
 
     /// <summary>An enemy with hit points is down at 0; a target is down once its hit takes it away.</summary>
