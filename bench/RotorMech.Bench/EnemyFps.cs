@@ -96,6 +96,17 @@ internal static class EnemyFps
                 times[i] = sw.Elapsed.TotalMilliseconds;
             }
             long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / Frames;
+            // The same frames without drawing: what the simulation alone costs of them.
+            ctx.RemoveSystem(renderer);
+            var sim = new double[Frames];
+            for (int i = 0; i < Frames; i++)
+            {
+                sw.Restart();
+                host.Loop.RunFrame(1f / 60f);
+                sim[i] = sw.Elapsed.TotalMilliseconds;
+            }
+            ctx.AddSystem(renderer);
+            Array.Sort(sim);
             int bolts = EngineObject.FindObjectsOfType<MoverBullet>().Count;
             if (shot is not null)
             {
@@ -108,6 +119,7 @@ internal static class EnemyFps
             double median = times[Frames / 2], p95 = times[Frames * 95 / 100];
             Console.WriteLine($"{made} enemies, {bolts} bolts in flight at {screen.Width}x{screen.Height}, renderer: {Rlgl.GetVersion()}");
             Console.WriteLine($"median {median:0.00} ms ({1000.0 / median:0.0} fps), 95th percentile {p95:0.00} ms ({1000.0 / p95:0.0} fps), {perFrame} B/frame");
+            Console.WriteLine($"simulation alone: median {sim[Frames / 2]:0.00} ms, 95th percentile {sim[Frames * 95 / 100]:0.00} ms");
             ctx.RemoveSystem(renderer);
             return 0;
         }
