@@ -146,8 +146,37 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
             if (!v.audible || v.gain <= 0f) { Move(v, v.step * (double)frames); continue; }
             MixVoice(v, output, frames);
         }
-        for (int i = 0; i < frames * 2; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
+        Limit(output, frames, sampleRate);
         capture?.Write(output[..(frames * 2)]);
+    }
+
+    /// <summary>How long the limiter holds its gain after a loud peak, then takes to give it back, in seconds.</summary>
+    public const float LimiterHold = 0.05f, LimiterRelease = 0.2f;
+    float limiterGain = 1f;
+    float limiterHeld;
+
+    /// <summary>A limiter instead of a hard clamp: a loud moment (a volley over the engine) is turned
+    /// down as a whole for a moment, not flattened into crackle. A mix that stays within full scale
+    /// passes unchanged once the gain is back.</summary>
+    void Limit(Span<float> output, int frames, int sampleRate)
+    {
+        float release = 1f - MathF.Exp(-1f / (sampleRate * LimiterRelease));
+        float dt = 1f / sampleRate;
+        for (int i = 0; i < frames; i++)
+        {
+            float l = output[2 * i], r = output[2 * i + 1];
+            float peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
+            if (float.IsFinite(peak) && peak * limiterGain > 1f)
+            {
+                limiterGain = 1f / peak;
+                // Held past a low tone's half wave, so a steady loud sound keeps one gain instead of pumping.
+                limiterHeld = LimiterHold;
+            }
+            output[2 * i] = Math.Clamp(l * limiterGain, -1f, 1f);
+            output[2 * i + 1] = Math.Clamp(r * limiterGain, -1f, 1f);
+            if (limiterHeld > 0f) limiterHeld -= dt;
+            else limiterGain += (1f - limiterGain) * release;
+        }
     }
 
     // ---- writing the sound to a file ----

@@ -114,6 +114,32 @@ public class AudioTests
     }
 
     [Fact]
+    public void Sounds_over_full_scale_together_are_turned_down_not_flattened_and_the_gain_comes_back()
+    {
+        const int rate = 44100;
+        using var host = new HeadlessHost();
+        var audio = EngineContext.Current.GetService<AudioSystem>();
+        var loud = AudioClip.Synthesize("Loud", 1f, t => 0.8f * MathF.Sin(2f * MathF.PI * 50f * t), rate);
+        AudioSource[] both = [Source(loud), Source(loud)];
+        foreach (var src in both) src.Play();
+        var m = new float[2 * rate / 2];
+        audio.Mix(m, rate / 2, rate);
+        Assert.All(m, x => Assert.InRange(x, -1f, 1f));
+        // Past the first crest, which comes unannounced: a clamp would hold over half the samples
+        // of a 1.6 peak sine flat at full scale; turned down, the wave keeps its round crests.
+        var after = m.Skip(2 * rate / 50).ToArray();
+        int flat = after.Count(x => MathF.Abs(x) == 1f);
+        Assert.True(flat < after.Length / 100, $"{flat} of {after.Length} samples flat at full scale");
+        Assert.True(after.Max() > 0.99f, "the crests still reach full scale");
+
+        // Quiet again: after the hold and a few release times the level is the sound's own.
+        foreach (var src in both) src.Stop();
+        Source(Level(2f, 0.5f)).Play();
+        Mix((int)(Rate * (AudioSystem.LimiterHold + AudioSystem.LimiterRelease * 8f)));
+        Assert.Equal(0.5f, Mix(1)[0], 3);
+    }
+
+    [Fact]
     public void A_sound_to_the_listeners_right_is_louder_on_the_right()
     {
         using var host = new HeadlessHost();
