@@ -27,6 +27,9 @@ public class HeliFormBenchmark
     {
         Log.Console = false;
         host = new HeadlessHost(rethrow: true);
+        // The desktop's log ring, not the test host's long one: an enemy in range of the helicopter
+        // logs a line a frame, and a ring still growing would be counted as the frame's cost.
+        host.Context.LogSink.Capacity = LogSink.DefaultCapacity;
         GameScenes.Configure(host.Context, new LaunchOptions { Ads = "off" });
         host.LoadScene(GameScenes.GamePlay);
         host.Step(30);

@@ -68,7 +68,7 @@ public static class Log
                     return;
                 }
                 FlushRepeats();
-                file.Write(DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+                WriteStamp(file);
                 file.Write(' ');
                 file.Write(Prefix(level));
                 file.WriteLine(message);
@@ -88,11 +88,20 @@ public static class Log
         }
     }
 
+    /// <summary>The time of a line, formatted in place: lines that change every frame must not cost a string each.</summary>
+    static void WriteStamp(TextWriter w)
+    {
+        Span<char> buf = stackalloc char[40];
+        var now = DateTime.UtcNow;
+        if (now.TryFormat(buf, out int n, "O", System.Globalization.CultureInfo.InvariantCulture)) w.Write(buf[..n]);
+        else w.Write(now.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     /// <summary>Writes the count of a finished run of repeats. Under <see cref="FileLock"/>.</summary>
     static void FlushRepeats()
     {
         if (repeats == 0 || file is null) return;
-        file.Write(DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+        WriteStamp(file);
         file.Write(' ');
         file.Write(Prefix(lastLevel));
         file.WriteLine(repeats == 1 ? "(the line above once more)" : $"(the line above {repeats} more times)");

@@ -46,7 +46,7 @@ public class AiContorlar : Behaviour
             var d = target.position - self.position;
             if (d.Length() < Range && !dying)
             {
-                if (GameManager.Instance.Jet) Log.Info("inn" + EnemyTargeting.Text(d));
+                if (GameManager.Instance.Jet) Log.Info(InnLine(d));
                 EnemyTargeting.Face(self, target.position);
                 if (!Fireing)
                 {
@@ -74,6 +74,34 @@ public class AiContorlar : Behaviour
     }
 
     public void Fire() => weapon?.Shoot();
+
+    string? lastInn;
+
+    /// <summary>"inn" and the offset, as <see cref="EnemyTargeting.Text"/> writes it. The line goes
+    /// out every frame while the helicopter is in range, so an unchanged one is not made again.</summary>
+    internal string InnLine(System.Numerics.Vector3 d)
+    {
+        Span<char> buf = stackalloc char[96];
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        int n = 0;
+        bool Put(ReadOnlySpan<char> s, Span<char> b)
+        {
+            if (!s.TryCopyTo(b[n..])) return false;
+            n += s.Length;
+            return true;
+        }
+        bool Num(float v, Span<char> b)
+        {
+            if (!v.TryFormat(b[n..], out int w, "F2", inv)) return false;
+            n += w;
+            return true;
+        }
+        if (!(Put("inn(", buf) && Num(d.X, buf) && Put(", ", buf) && Num(d.Y, buf) && Put(", ", buf) && Num(d.Z, buf) && Put(")", buf)))
+            return "inn" + EnemyTargeting.Text(d); // a huge offset: no room in the buffer
+        var line = buf[..n];
+        if (lastInn is null || !line.SequenceEqual(lastInn)) lastInn = new string(line);
+        return lastInn;
+    }
 
     /// <summary>Bound to nothing; kept for the scenes that reference it.</summary>
     public void Hitt() { }

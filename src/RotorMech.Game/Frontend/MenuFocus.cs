@@ -50,6 +50,7 @@ public sealed class MenuFocus : Behaviour
     bool backSwallowed;
     Vector2 lastMouse;
     readonly List<Selectable> items = new();
+    readonly List<Selectable> found = new();
     readonly Dictionary<Layer, Selectable> remembered = new();
 
     /// <summary>The back key (Escape or the gamepad's B) is held for the screen itself: not when an
@@ -144,8 +145,11 @@ public sealed class MenuFocus : Behaviour
     {
         items.Clear();
         if (layer is null) return;
-        foreach (var s in layer.Root.GetComponentsInChildren<Selectable>())
+        // Every frame: a kept list, not a fresh array.
+        layer.Root.GetComponentsInChildren(found);
+        foreach (var s in found)
             if (s.isActiveAndEnabled && s.IsInteractable() && s is Button or Slider) items.Add(s);
+        found.Clear();
     }
 
     void FollowMouse()
