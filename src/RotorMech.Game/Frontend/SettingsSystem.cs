@@ -56,6 +56,8 @@ public sealed class SettingsSystem : IEngineSystem
             orbit.SetDefaultFOV(fov);
             if (orbit.GetComponent<Camera>() is { } cam) cam.fieldOfView = fov;
         }
+        // The helicopter form's view takes it up the next time it shows, or now while it flies.
+        foreach (var view in EngineObject.FindObjectsOfType<Vehicle.FlightView>()) view.ApplyFieldOfView(fov);
         foreach (var group in EngineObject.FindObjectsOfType<TouchControlsGroup>()) group.Refresh();
 
         if (GameSettings.FrameCounter && counter is null) counter = FrameCounter.Create();

@@ -24,6 +24,18 @@ public class FlightView : Behaviour
 
     protected override void Awake() => AddCamera(gameObject);
 
+    /// <summary>How much wider the chase view is than the robot's, at whatever field of view the settings choose.</summary>
+    public const float WiderThanRobot = 5f;
+
+    protected override void OnEnable() => ApplyFieldOfView(Frontend.GameSettings.FieldOfView);
+
+    /// <summary>The settings' field of view (the robot's), on every camera of the list.</summary>
+    public void ApplyFieldOfView(float robotFov)
+    {
+        foreach (var c in Cameras)
+            if (c != null && c.GetComponent<Camera>() is { } cam) cam.fieldOfView = robotFov + WiderThanRobot;
+    }
+
     protected override void Start()
     {
         if (Target == null) Target = FindObjectOfType<PlayerController>()?.gameObject;

@@ -45,6 +45,19 @@ public sealed class JetControlsTests : IDisposable
     }
 
     [Fact]
+    public void The_field_of_view_set_in_the_settings_widens_the_helicopter_forms_view_too()
+    {
+        Frontend.GameSettings.FieldOfView = 80;
+        s.ToJet();
+        var cam = s.T.JetCamera!.GetComponent<Engine.Rendering.Camera>()!;
+        Assert.Equal(80f + Game.Vehicle.FlightView.WiderThanRobot, cam.fieldOfView);
+        // Changed while it flies, from the pause menu's settings.
+        Frontend.GameSettings.FieldOfView = 70;
+        s.Host.Step(2);
+        Assert.Equal(70f + Game.Vehicle.FlightView.WiderThanRobot, cam.fieldOfView);
+    }
+
+    [Fact]
     public void A_transformation_asked_for_with_the_stick_held_is_refused_and_says_so_for_a_moment()
     {
         var notice = s.T.StickNotice!;
