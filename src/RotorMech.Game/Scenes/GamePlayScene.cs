@@ -36,7 +36,7 @@ public static class GamePlayScene
         BuildLimits();
         var ui = BuildInterface();
         var controller = BuildController(ui);
-        var levels = BuildLevels();
+        var levels = BuildLevels(ui.Canvas);
         controller.Levels = levels;
         BuildMarkers(controller, ui);
         MissionGuideScene.Build(controller);
@@ -401,17 +401,16 @@ public static class GamePlayScene
 
     /// <summary>A mission: its offer, its objectives in order, its clock and rewards, and what it
     /// puts on the map, made under the level's root when the mission starts.</summary>
-    internal sealed record Plan(string Statement, Step[] Steps, int Minutes = 0, int Seconds = 0, bool Timed = false, Reward_Data[]? Rewards = null, Action<Transform>? Content = null);
+    /// <remarks>A mission with a <c>Custom</c> builder makes its own record (on the scene's canvas,
+    /// under the given root name); its steps then only name its objectives.</remarks>
+    internal sealed record Plan(string Statement, Step[] Steps, int Minutes = 0, int Seconds = 0, bool Timed = false, Reward_Data[]? Rewards = null, Action<Transform>? Content = null, Func<Transform, string, Level_Data>? Custom = null);
 
     internal static Reward_Data Bracket(int min, int max, int coins) =>
         new() { MinTime = min, MaxTime = max, RewardInfo = [new Reward_Info { RewardType = RewardTypes.Coins, RewardAmount = coins }] };
 
     static readonly Plan[] Plans =
     [
-        new("Mission 1: Beacon run.\nReach two beacons before the clock runs out. The faster, the more coins.",
-            [new("Run to the first beacon", Finish: new(-30f, 0f, 60f)), new("Now the second beacon", Finish: new(25f, 0f, 85f))],
-            Minutes: 1, Seconds: 30, Timed: true,
-            Rewards: [Bracket(60, 100, 300), Bracket(30, 59, 150), Bracket(0, 29, 50)]),
+        new(TutorialMission.Statement, [new(TutorialMission.Objective)], Custom: TutorialMission.Build),
         YardMission.Plan,
         DroneMission.Plan,
         BruteMission.Plan,
@@ -424,53 +423,57 @@ public static class GamePlayScene
     /// <summary>How close to the middle of a gate in the air counts as flown through.</summary>
     public const float AirGateRadius = 5f;
 
-    static Level_Data[] BuildLevels()
+    static Level_Data[] BuildLevels(Transform canvas)
     {
         var levels = new Level_Data[Plans.Length];
         for (int i = 0; i < Plans.Length; i++)
-        {
-            var plan = Plans[i];
-            var root = new GameObject($"Level {i + 1}");
-            var objectives = new Objectives_Info[plan.Steps.Length];
-            for (int k = 0; k < plan.Steps.Length; k++)
-            {
-                var step = plan.Steps[k];
-                GameObject? finish = null;
-                if (step.Finish is { } at)
-                {
-                    finish = GameObject.Create($"Finish {k + 1}", at, root.transform);
-                    // A finish point in the air is a gate to fly through; on the ground, a beacon to walk into.
-                    bool air = at.Y > 1f;
-                    if (air) MissionProps.AirGate(finish.transform, AirGateRadius);
-                    else MissionProps.Beacon(finish.transform);
-                    // On the map's rim while far away, so the next place is always findable.
-                    finish.AddComponent<MinimapIcon>(i => { i.color = ToVector(MissionPalette.Beacon); i.shape = MinimapIconShape.Dot; i.size = 14f; i.clampToEdge = true; });
-                    Trigger<SphereCollider>(finish, c => { c.radius = air ? AirGateRadius : BeaconRadius; c.center = air ? Vector3.Zero : new Vector3(0f, 1f, 0f); });
-                    finish.AddComponent<ReachPoint>();
-                }
-                if (step.Hidden is { } spot)
-                {
-                    var hidden = GameObject.Create($"Search spot {k + 1}", spot, root.transform);
-                    MissionProps.DroneWreck(hidden.transform);
-                    Trigger<SphereCollider>(hidden, c => { c.radius = BeaconRadius; c.center = new Vector3(0f, 1f, 0f); });
-                    hidden.AddComponent<ReachPoint>();
-                }
-                objectives[k] = new Objectives_Info { FinishPoint = finish, Instruction = step.Instruction };
-            }
-            if (plan.Content is { } content) root.AddComponent<MissionContent>(c => c.spawn = content);
-            root.SetActive(false);
-            levels[i] = new Level_Data
-            {
-                LevelObject = root,
-                Objectives = objectives,
-                isTimeBased = plan.Timed,
-                Minutes = plan.Minutes,
-                Seconds = plan.Seconds,
-                GiveReward = plan.Rewards is not null,
-                RewardLevels = plan.Rewards ?? [],
-            };
-        }
+            levels[i] = Plans[i].Custom?.Invoke(canvas, $"Level {i + 1}") ?? BuildLevel(Plans[i], i + 1);
         return levels;
+    }
+
+    /// <summary>The record of mission <paramref name="number"/>, its beacons, search spots and
+    /// content under an inactive root that the controller wakes when the mission starts.</summary>
+    internal static Level_Data BuildLevel(Plan plan, int number)
+    {
+        var root = new GameObject($"Level {number}");
+        var objectives = new Objectives_Info[plan.Steps.Length];
+        for (int k = 0; k < plan.Steps.Length; k++)
+        {
+            var step = plan.Steps[k];
+            GameObject? finish = null;
+            if (step.Finish is { } at)
+            {
+                finish = GameObject.Create($"Finish {k + 1}", at, root.transform);
+                // A finish point in the air is a gate to fly through; on the ground, a beacon to walk into.
+                bool air = at.Y > 1f;
+                if (air) MissionProps.AirGate(finish.transform, AirGateRadius);
+                else MissionProps.Beacon(finish.transform);
+                // On the map's rim while far away, so the next place is always findable.
+                finish.AddComponent<MinimapIcon>(i => { i.color = ToVector(MissionPalette.Beacon); i.shape = MinimapIconShape.Dot; i.size = 14f; i.clampToEdge = true; });
+                Trigger<SphereCollider>(finish, c => { c.radius = air ? AirGateRadius : BeaconRadius; c.center = air ? Vector3.Zero : new Vector3(0f, 1f, 0f); });
+                finish.AddComponent<ReachPoint>();
+            }
+            if (step.Hidden is { } spot)
+            {
+                var hidden = GameObject.Create($"Search spot {k + 1}", spot, root.transform);
+                MissionProps.DroneWreck(hidden.transform);
+                Trigger<SphereCollider>(hidden, c => { c.radius = BeaconRadius; c.center = new Vector3(0f, 1f, 0f); });
+                hidden.AddComponent<ReachPoint>();
+            }
+            objectives[k] = new Objectives_Info { FinishPoint = finish, Instruction = step.Instruction };
+        }
+        if (plan.Content is { } content) root.AddComponent<MissionContent>(c => c.spawn = content);
+        root.SetActive(false);
+        return new Level_Data
+        {
+            LevelObject = root,
+            Objectives = objectives,
+            isTimeBased = plan.Timed,
+            Minutes = plan.Minutes,
+            Seconds = plan.Seconds,
+            GiveReward = plan.Rewards is not null,
+            RewardLevels = plan.Rewards ?? [],
+        };
     }
 
     /// <summary>Where the marker of level n stands: an arc ahead of the start.</summary>

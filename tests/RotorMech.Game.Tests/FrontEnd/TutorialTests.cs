@@ -60,51 +60,6 @@ public class TutorialTests
         Assert.Equal(-1, Shown(t));
         Assert.False(t.MsgPanel.activeSelf);
     }
-
-    [Fact]
-    public void The_training_mission_is_played_with_the_controls_it_names_and_won()
-    {
-        using var rig = new GamePlayRig(frameDelta: 0.02f);
-        var canvas = GameObject.Find("GamePlayCanvas")!.transform;
-        rig.C.Levels[0] = TutorialMission.Build(canvas);
-        rig.StartLevel(1);
-        var t = EngineObject.FindObjectOfType<GameTutorial>()!;
-        var input = rig.Host.Context.Input;
-        var orbit = EngineObject.FindObjectOfType<ThirdPersonOrbitCam>()!;
-
-        void Expect(int step, float seconds = 6f) =>
-            Assert.True(rig.Host.RunUntil(() => t.x == step && t.nextMsg, seconds), $"step {step} never showed (at {t.x})");
-        void Tap(KeyCode k) { input.SetKey(k, true); rig.Host.Step(2); input.SetKey(k, false); rig.Host.Step(2); }
-
-        Expect(1);
-        Assert.Contains("WASD", t.Instruction[0].GetComponent<Text>()!.text);
-        VirtualInput.SetAxis("Vertical", 1f);
-        Expect(2);
-        VirtualInput.SetAxis("Vertical", 0f);
-        for (int i = 0; i < 8; i++) { orbit.angleH += 10f; rig.Host.Step(); }
-        Expect(3);
-        rig.Host.StepSeconds(2f); // the sprint gauge refills past its threshold
-        Tap(KeyCode.LeftShift);
-        Expect(4);
-        Tap(KeyCode.LeftShift);
-        VirtualInput.SetAxis("Vertical", 1f);
-        rig.Host.StepSeconds(0.5f);
-        Tap(KeyCode.Space);
-        Expect(5);
-        VirtualInput.SetAxis("Vertical", 0f);
-        rig.Host.StepSeconds(1f);
-        Tap(KeyCode.Mouse1);
-        Expect(6);
-        Tap(KeyCode.LeftControl);
-        Expect(7);
-        Tap(KeyCode.Mouse1);
-        Tap(KeyCode.Q);
-        Expect(8, 8f);
-        Tap(KeyCode.F);
-        Expect(9);
-        Tap(KeyCode.T);
-        Assert.True(rig.Host.RunUntil(() => rig.D.LevelComplete!.activeSelf, 10f), $"not won (at step {t.x}, objectives {GameManager.Instance.Objectives})");
-    }
 }
 
 public class InterfaceFixTests

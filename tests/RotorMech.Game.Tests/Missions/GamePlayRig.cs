@@ -18,7 +18,8 @@ sealed class GamePlayRig : IDisposable
     public HeadlessHost Host { get; }
     public AdMediationSdk Sdk { get; }
 
-    public GamePlayRig(float frameDelta = 0.05f)
+    /// <summary>With <paramref name="beaconRun"/>, level 1 is <see cref="BeaconRun"/> instead of the training.</summary>
+    public GamePlayRig(float frameDelta = 0.05f, bool beaconRun = false)
     {
         Host = new HeadlessHost(frameDelta: frameDelta);
         GameScenes.Configure(Host.Context, new LaunchOptions { Ads = "fill" });
@@ -28,6 +29,26 @@ sealed class GamePlayRig : IDisposable
         Sdk.LoadInterstitial();
         Host.LoadScene(GameScenes.GamePlay);
         Host.Step(2);
+        if (beaconRun) UseBeaconRun();
+    }
+
+    public const string BeaconRunStatement = "Beacon run.\nReach two beacons before the clock runs out. The faster, the more coins.";
+    public static readonly Vector3 FirstBeacon = new(-30f, 0f, 60f), SecondBeacon = new(25f, 0f, 85f);
+
+    /// <summary>A small timed level for the tests of the clock, the results and the flow: two
+    /// beacons on open ground, a minute and a half, three reward brackets.</summary>
+    static readonly GamePlayScene.Plan BeaconRun = new(BeaconRunStatement,
+        [new("Run to the first beacon", Finish: FirstBeacon), new("Now the second beacon", Finish: SecondBeacon)],
+        Minutes: 1, Seconds: 30, Timed: true,
+        Rewards: [GamePlayScene.Bracket(60, 100, 300), GamePlayScene.Bracket(30, 59, 150), GamePlayScene.Bracket(0, 29, 50)]);
+
+    /// <summary>Puts the beacon run in level 1's place, its marker offering it.</summary>
+    public void UseBeaconRun()
+    {
+        EngineObject.Destroy(C.Levels[0].LevelObject);
+        C.Levels[0] = GamePlayScene.BuildLevel(BeaconRun, 1);
+        EngineObject.FindObjectsOfType<LvlStrtScrpt>().Single(m => m.LvlNmb == 1).msnText = BeaconRunStatement;
+        Host.Step();
     }
 
     /// <summary>The controller of the scene now running.</summary>

@@ -49,6 +49,7 @@ public sealed class GuideTests
         rig.Host.LoadScene(GameScenes.GamePlay);
         rig.Host.Step(2);
         Assert.Equal(3, Guide.marker);
+        rig.UseBeaconRun();
 
         rig.StartLevel(1);
         rig.Host.Step();

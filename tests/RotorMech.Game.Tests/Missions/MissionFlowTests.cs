@@ -24,7 +24,7 @@ public sealed class MissionFlowTests
     [Fact]
     public void A_beacon_run_played_from_its_marker_to_the_win_dialog()
     {
-        using var rig = new GamePlayRig();
+        using var rig = new GamePlayRig(beaconRun: true);
         var marker = Marker(1);
         var offer = marker.LvlTskPnl!;
         var group = marker.spenpnts!;
@@ -33,7 +33,7 @@ public sealed class MissionFlowTests
         Assert.True(rig.WalkInto(marker.transform.position, () => offer.activeSelf));
         Assert.Equal(0f, Time.timeScale);
         Assert.Equal(1, rig.C.StrtLvlInt);
-        Assert.StartsWith("Mission 1: Beacon run.", Statement(marker));
+        Assert.Equal(BeaconRunStatement, Statement(marker));
         rig.Host.Step(5);
         Assert.Equal(0f, Time.timeScale);
 
@@ -115,7 +115,7 @@ public sealed class MissionFlowTests
     [Fact]
     public void A_timed_mission_left_alone_is_lost_when_its_clock_reads_zero()
     {
-        using var rig = new GamePlayRig(frameDelta: 0.1f);
+        using var rig = new GamePlayRig(frameDelta: 0.1f, beaconRun: true);
         var marker = Marker(1);
         Assert.True(rig.WalkInto(marker.transform.position, () => marker.LvlTskPnl!.activeSelf));
         rig.Press(ButtonIn(marker.LvlTskPnl!, "Accept"));
@@ -139,7 +139,7 @@ public sealed class MissionFlowTests
     [Fact]
     public void A_loss_after_the_last_objective_runs_the_win_steps_once_then_shows_the_failure_dialog()
     {
-        using var rig = new GamePlayRig();
+        using var rig = new GamePlayRig(beaconRun: true);
         rig.StartLevel(1);
         Gm.TaskComplete();
         Gm.TaskComplete();
