@@ -109,26 +109,37 @@ public static class SettingsPanel
         var page = MenuKit.Card(panel, BindingsName, "Key bindings", new Vector2(900f, 660f), out var card);
         MenuKit.Label(card, "Head Key", "Keyboard and mouse", 20, FrontEndArt.Dim, UiFactory.Center, new Vector2(240f, 30f), new Vector2(20f, 240f));
         MenuKit.Label(card, "Head Pad", "Gamepad", 20, FrontEndArt.Dim, UiFactory.Center, new Vector2(240f, 30f), new Vector2(290f, 240f));
-        // The robot's actions on one page, both helicopters' on the other: a page holds eleven rows
-        // and still leaves the hint, a conflict and the buttons clear of the menu's banner.
+        // The robot's actions first, both helicopters' after, eleven rows a page: a page still leaves
+        // the hint, a conflict and the buttons clear of the menu's banner.
+        const int RowsPerPage = 11;
         var rows = UiFactory.CreateRect(card, "Rows", UiFactory.Center, new Vector2(860f, 414f), new Vector2(0f, 17f));
-        var pages = new[] { UiFactory.CreateRect(rows.transform, "Page Robot", UiFactory.Center, new Vector2(860f, 414f), Vector2.Zero).gameObject,
-                            UiFactory.CreateRect(rows.transform, "Page Helicopters", UiFactory.Center, new Vector2(860f, 414f), Vector2.Zero).gameObject };
-        var counts = new int[pages.Length];
-        foreach (var a in KeyBindingStore.Actions)
+        var groups = new[]
         {
-            int p = a.Set == RotorMech.Engine.Input.InputBindings.Robot ? 0 : 1;
-            var parent = pages[p].transform;
-            float y = 189f - counts[p]++ * 38f;
-            MenuKit.Label(parent, a.Set + "." + a.Name + " Label", a.Label, 22, FrontEndArt.Text, UiFactory.Center, new Vector2(280f, 34f), new Vector2(-270f, y), TextAnchor.MiddleLeft);
-            var key = MenuKit.Button(parent, a.Set + "." + a.Name + " Key", "", UiFactory.Center, new Vector2(250f, 34f), new Vector2(20f, y), FrontEndArt.Graphite, 20);
-            var pad = MenuKit.Button(parent, a.Set + "." + a.Name + " Pad", "", UiFactory.Center, new Vector2(250f, 34f), new Vector2(290f, y), FrontEndArt.Graphite, 20);
-            var row = new SettingsScreen.BindingRow(a, key, key.transform.Find("Text")!.GetComponent<Text>()!, pad, pad.transform.Find("Text")!.GetComponent<Text>()!);
-            key.onClick.AddListener(() => screen.Capture(row, pad: false));
-            pad.onClick.AddListener(() => screen.Capture(row, pad: true));
-            screen.bindings.Add(row);
+            (title: "Robot", actions: KeyBindingStore.Actions.Where(a => a.Set == RotorMech.Engine.Input.InputBindings.Robot).ToArray()),
+            (title: "Helicopters", actions: KeyBindingStore.Actions.Where(a => a.Set != RotorMech.Engine.Input.InputBindings.Robot).ToArray()),
+        };
+        var chunks = groups.SelectMany(g => g.actions.Chunk(RowsPerPage).Select(c => (g.title, actions: c))).ToArray();
+        var pages = new GameObject[chunks.Length];
+        var titles = new string[chunks.Length];
+        for (int p = 0; p < chunks.Length; p++)
+        {
+            var (title, actions) = chunks[p];
+            pages[p] = UiFactory.CreateRect(rows.transform, "Page " + title + (p > 0 && chunks[p - 1].title == title ? " " + (p + 1) : ""), UiFactory.Center, new Vector2(860f, 414f), Vector2.Zero).gameObject;
+            titles[p] = $"{title}  ·  {p + 1}/{chunks.Length}  >";
+            for (int i = 0; i < actions.Length; i++)
+            {
+                var a = actions[i];
+                var parent = pages[p].transform;
+                float y = 189f - i * 38f;
+                MenuKit.Label(parent, a.Set + "." + a.Name + " Label", a.Label, 22, FrontEndArt.Text, UiFactory.Center, new Vector2(280f, 34f), new Vector2(-270f, y), TextAnchor.MiddleLeft);
+                var key = MenuKit.Button(parent, a.Set + "." + a.Name + " Key", "", UiFactory.Center, new Vector2(250f, 34f), new Vector2(20f, y), FrontEndArt.Graphite, 20);
+                var pad = MenuKit.Button(parent, a.Set + "." + a.Name + " Pad", "", UiFactory.Center, new Vector2(250f, 34f), new Vector2(290f, y), FrontEndArt.Graphite, 20);
+                var row = new SettingsScreen.BindingRow(a, key, key.transform.Find("Text")!.GetComponent<Text>()!, pad, pad.transform.Find("Text")!.GetComponent<Text>()!);
+                key.onClick.AddListener(() => screen.Capture(row, pad: false));
+                pad.onClick.AddListener(() => screen.Capture(row, pad: true));
+                screen.bindings.Add(row);
+            }
         }
-        string[] titles = ["Robot  ·  1/2  >", "Helicopters  ·  2/2  >"];
         var turn = MenuKit.Button(card, "BindingsPage", titles[0], UiFactory.Center, new Vector2(280f, 30f), new Vector2(-270f, 240f), FrontEndArt.Quiet, 20);
         var turnLabel = turn.transform.Find("Text")!.GetComponent<Text>()!;
         int shown = 0;

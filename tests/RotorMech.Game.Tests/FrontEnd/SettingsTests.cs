@@ -52,6 +52,20 @@ public sealed class SettingsTests : IDisposable
             for (int k = i + 1; k < parts.Length; k++)
                 if (Overlap(ScreenRect(parts[i]), ScreenRect(parts[k]))) clashes.Add($"{parts[i].name} covers {parts[k].name}");
         }
+
+        // Every page of rows stays between the heads and the hint, whatever the number of actions.
+        if (face.Find("Rows") is { } rows)
+        {
+            var others = parts.Where(p => p.name != "Rows").ToArray();
+            for (int turn = 0; turn < rows.childCount; turn++)
+            {
+                var shown = Enumerable.Range(0, rows.childCount).Select(i => rows.GetChild(i)).Single(p => p.gameObject.activeSelf);
+                foreach (var cell in shown.GetComponentsInChildren<RectTransform>().Where(r => r.transform.parent == shown.transform))
+                    foreach (var o in others)
+                        if (Overlap(cell.screenRect, ScreenRect(o))) clashes.Add($"{shown.name}: {cell.name} covers {o.name}");
+                rig.Press(FrontEndRig.ButtonNamed("BindingsPage", shade));
+            }
+        }
         Assert.Empty(clashes);
     }
 
@@ -180,14 +194,19 @@ public sealed class SettingsTests : IDisposable
 
         // The helicopters' rows wait on the second page.
         Assert.Throws<InvalidOperationException>(() => FrontEndRig.ButtonNamed("ArcadeHelicopter.HeliClimb Key", page));
-        rig.Press(FrontEndRig.ButtonNamed("BindingsPage", page));
+        Button? Shown(string name) => page.GetComponentsInChildren<Button>().FirstOrDefault(b => b.name == name && b.gameObject.activeInHierarchy);
+        void TurnTo(string name)
+        {
+            for (int i = 0; i < 5 && Shown(name) is null; i++) rig.Press(FrontEndRig.ButtonNamed("BindingsPage", page));
+        }
+        TurnTo("ArcadeHelicopter.HeliClimb Key");
         var climb = FrontEndRig.ButtonNamed("ArcadeHelicopter.HeliClimb Key", page);
         rig.Press(climb);
         rig.Tap(KeyCode.K);
         Assert.Equal([KeyCode.K], KeyBindingStore.Keys(KeyBindingStore.Find(InputBindings.ArcadeHelicopter, "HeliClimb")));
         // Only the transport's climb moved: the robot's jump keeps Space.
         Assert.Equal([KeyCode.Space], KeyBindingStore.Keys(KeyBindingStore.Find(InputBindings.Robot, "Jump")));
-        rig.Press(FrontEndRig.ButtonNamed("BindingsPage", page));
+        TurnTo("Robot.SwitchWeapon Key");
         Assert.NotNull(FrontEndRig.ButtonNamed("Robot.SwitchWeapon Key", page));
     }
 
