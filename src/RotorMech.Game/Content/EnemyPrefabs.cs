@@ -187,7 +187,9 @@ public static class EnemyPrefabs
     // ===================================================================== the brute
 
     /// <summary>The brute walks <paramref name="path"/> for ever and smashes the parked cars on it.</summary>
-    public static GameObject Brute(Vector3 at, Quaternion facing, IReadOnlyList<Vector3> path)
+    /// <remarks>Its controller reports the fall only once it knows both forms, and on foot the
+    /// helicopter form is switched off where no search finds it: hence the targets.</remarks>
+    public static GameObject Brute(Vector3 at, Quaternion facing, IReadOnlyList<Vector3> path, EnemyTargets targets)
     {
         var go = Root("Brute", at, facing);
         EnemyModels.Brute(go.transform);
@@ -201,7 +203,7 @@ public static class EnemyPrefabs
         go.AddComponent<HulkAttack>(h => h.DummyCar = StreetCars.Wreck);
         go.AddComponent<BruteGait>();
         // No weapon and no reach for a shot: the controller only retires it when it falls.
-        go.AddComponent<RobotControler>(c => { c.Range = 0f; c.HideOnMap = false; });
+        go.AddComponent<RobotControler>(c => { c.Range = 0f; c.HideOnMap = false; c.Player = targets.Robot?.gameObject; c.PlayerFigit = targets.Helicopter?.gameObject; });
         Icon(go, MinimapIconShape.Dot, 18f);
         Feedback(go, 1.6f, 3.6f, bar);
         return go;

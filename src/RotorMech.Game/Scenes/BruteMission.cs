@@ -42,13 +42,8 @@ public static class BruteMission
             var face = Mathx.LookRotation(new Vector3(Corner.X - Guards[i].X, 0f, Corner.Z - Guards[i].Z));
             EnemyPrefabs.GroundRobot(Guards[i], face, targets, "Brute Guard " + (i + 1)).transform.SetParent(level, true);
         }
-        var brute = EnemyPrefabs.Brute(BruteStreetScene.Path[0], along, BruteStreetScene.Path);
+        var brute = EnemyPrefabs.Brute(BruteStreetScene.Path[0], along, BruteStreetScene.Path, targets);
         brute.name = BruteName;
-        // Its controller reports the fall only once it knows both forms; the helicopter form is
-        // switched off on foot, where a search by tag would not find it.
-        var c = brute.GetComponent<Combat.RobotControler>()!;
-        c.Player = targets.Robot?.gameObject;
-        c.PlayerFigit = targets.Helicopter?.gameObject;
         brute.transform.SetParent(level, true);
     }
 }

@@ -42,7 +42,8 @@ public static class BruteStreetScene
         }
         var along = Mathx.LookRotation(Vector3.UnitX);
         for (int i = 0; i < CarSpots.Length; i++) StreetCars.Car(CarSpots[i], along, i).transform.SetParent(street.transform, true);
+        var targets = PlayerHealthScene.Targets();
         root.AddComponent<CombatArena>(a => { a.content = street; a.RespawnSeconds = 30f; })
-            .AddSlot(() => EnemyPrefabs.Brute(Path[0], along, Path));
+            .AddSlot(() => EnemyPrefabs.Brute(Path[0], along, Path, targets));
     }
 }

@@ -17,6 +17,19 @@ public sealed class PropTests : IDisposable
     public void Dispose() => s.Dispose();
 
     [Fact]
+    public void A_brute_brought_down_on_foot_reports_its_fall_once()
+    {
+        // On foot the helicopter form is switched off, where no search finds it.
+        Assert.False(s.Heli.activeInHierarchy);
+        var brute = EnemyScene.Arena<CombatArena>(BruteStreetScene.StreetName).Enemies.Single();
+        var reports = s.CountReports();
+        brute.GetComponent<DamageManager>()!.ApplyDamage(EnemyPrefabs.BruteHP);
+        s.Until(() => reports() == 1, 3f, "the brute's fall reported");
+        s.Host.StepSeconds(1f);
+        Assert.Equal(1, reports());
+    }
+
+    [Fact]
     public void The_brute_stops_at_a_car_smashes_it_into_a_wreck_and_walks_on()
     {
         var brute = EnemyScene.Arena<CombatArena>(BruteStreetScene.StreetName).Enemies.Single();
