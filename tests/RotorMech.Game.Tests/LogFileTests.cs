@@ -108,6 +108,38 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
+    public void A_long_run_rolls_over_to_one_previous_file_and_every_file_keeps_the_runs_start()
+    {
+        var (max, headBytes) = (Log.MaxFileBytes, Log.HeadBytes);
+        Log.MaxFileBytes = 8 * 1024;
+        Log.HeadBytes = 300;
+        try
+        {
+            Log.OpenFile(dir);
+            Log.Info("RotorMech 1.0 starting");
+            Log.Info("Data directory /tmp/x");
+            for (int i = 0; i < 2000; i++) Log.Info("Enemy " + i + " destroyed");
+            Log.Warning("the run's last line");
+            Log.CloseFile();
+        }
+        finally { (Log.MaxFileBytes, Log.HeadBytes) = (max, headBytes); }
+
+        string previousPath = LogPath + ".1";
+        Assert.Equal([Log.FileName, Log.FileName + ".1"], Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+        foreach (var path in new[] { LogPath, previousPath })
+            Assert.InRange(new FileInfo(path).Length, 1, 8 * 1024 + 512);
+        var current = FileLines();
+        Assert.Equal(["[info] RotorMech 1.0 starting", "[info] Data directory /tmp/x"], current[..2]);
+        Assert.Contains("lines between the run's start and this one are in RotorMech.log.1", current.Single(l => l.Contains("goes on here")));
+        Assert.Equal("[warn] the run's last line", current[^1]);
+        // What the current file lacks of the middle is in the previous one, up to the line before the roll-over.
+        var previous = File.ReadAllLines(previousPath).Select(l => l[(l.IndexOf(' ') + 1)..]).ToArray();
+        Assert.Equal("[info] RotorMech 1.0 starting", previous[0]);
+        int firstHere = int.Parse(current.First(l => l.StartsWith("[info] Enemy ") && !previous.Contains(l)).Split(' ')[2]);
+        Assert.Equal("[info] Enemy " + (firstHere - 1) + " destroyed", previous[^1]);
+    }
+
+    [Fact]
     public void The_memory_log_keeps_the_latest_lines_up_to_its_capacity()
     {
         var sink = new LogSink();

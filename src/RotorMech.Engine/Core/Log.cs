@@ -12,6 +12,8 @@ public readonly record struct LogEntry(LogLevel Level, string Message, long Fram
 /// The file is buffered and flushed on warnings, errors, at most a second after an info line,
 /// and at exit; a run of identical lines is written once, then one line with the count. Logging
 /// never brings the game down: a file that fails is reported once on standard error and dropped.
+/// The file is capped: past <see cref="MaxFileBytes"/> it moves to <c>RotorMech.log.1</c> and a
+/// fresh one starts with a copy of the run's first lines, so a long run keeps its start and its end.
 /// </summary>
 public static class Log
 {
@@ -27,6 +29,15 @@ public static class Log
     static int repeats;
     static long lastFlush;
     static bool exitHooked;
+    /// <summary>Bytes in the current file; the run's first lines, kept for the file after a roll-over.</summary>
+    static long fileBytes;
+    static System.Text.StringBuilder? head;
+    static bool rollable;
+
+    /// <summary>Size at which the file rolls over to the one previous file.</summary>
+    internal static long MaxFileBytes { get; set; } = 4L << 20;
+    /// <summary>How much of the run's start every file after a roll-over begins with.</summary>
+    internal static int HeadBytes { get; set; } = 64 << 10;
 
     /// <summary>Echo to standard output (off in tests to keep their output readable).</summary>
     public static bool Console { get; set; } = true;
@@ -68,10 +79,7 @@ public static class Log
                     return;
                 }
                 FlushRepeats();
-                WriteStamp(file);
-                file.Write(' ');
-                file.Write(Prefix(level));
-                file.WriteLine(message);
+                WriteLine(level, message);
                 lastLine = message;
                 lastLevel = level;
                 long now = Environment.TickCount64 * TimeSpan.TicksPerMillisecond;
@@ -88,25 +96,89 @@ public static class Log
         }
     }
 
-    /// <summary>The time of a line, formatted in place: lines that change every frame must not cost a string each.</summary>
-    static void WriteStamp(TextWriter w)
-    {
-        Span<char> buf = stackalloc char[40];
-        var now = DateTime.UtcNow;
-        if (now.TryFormat(buf, out int n, "O", System.Globalization.CultureInfo.InvariantCulture)) w.Write(buf[..n]);
-        else w.Write(now.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
-    }
-
     /// <summary>Writes the count of a finished run of repeats. Under <see cref="FileLock"/>.</summary>
     static void FlushRepeats()
     {
         if (repeats == 0 || file is null) return;
-        WriteStamp(file);
-        file.Write(' ');
-        file.Write(Prefix(lastLevel));
-        file.WriteLine(repeats == 1 ? "(the line above once more)" : $"(the line above {repeats} more times)");
+        int n = repeats;
         repeats = 0;
         lastLine = null;
+        WriteLine(lastLevel, n == 1 ? "(the line above once more)" : $"(the line above {n} more times)");
+    }
+
+    /// <summary>One stamped line into the file, rolling it over first when it is full. Under <see cref="FileLock"/>.</summary>
+    static void WriteLine(LogLevel level, string message)
+    {
+        if (rollable && fileBytes >= MaxFileBytes) RollOver();
+        Stamped(level, message, intoHead: true);
+    }
+
+    /// <summary>Writes one line with its time stamp and counts its bytes; the stamp is formatted in
+    /// place, as lines that change every frame must not cost a string each.</summary>
+    static void Stamped(LogLevel level, string message, bool intoHead)
+    {
+        var f = file!;
+        Span<char> stamp = stackalloc char[40];
+        // A UTC round-trip stamp is 28 characters; it always fits.
+        DateTime.UtcNow.TryFormat(stamp, out int n, "O", System.Globalization.CultureInfo.InvariantCulture);
+        string prefix = Prefix(level);
+        f.Write(stamp[..n]);
+        f.Write(' ');
+        f.Write(prefix);
+        f.WriteLine(message);
+        fileBytes += n + 2 + prefix.Length + System.Text.Encoding.UTF8.GetByteCount(message);
+        if (!intoHead || head is null) return;
+        head.Append(stamp[..n]).Append(' ').Append(prefix).Append(message).Append('\n');
+        if (head.Length < HeadBytes) return;
+        // The head is the unbroken start of the run, nothing picked from later.
+        startText = head.ToString();
+        head = null;
+    }
+
+    /// <summary>The run's first lines, once they filled <see cref="HeadBytes"/> or the file first rolled over.</summary>
+    static string startText = "";
+
+    /// <summary>The full file becomes the previous one (an older previous one goes); the new file
+    /// begins with the run's first lines. A roll-over that fails drops the file as any failure does.</summary>
+    static void RollOver()
+    {
+        string path = filePath!;
+        string start = head?.ToString() ?? startText;
+        file!.Flush();
+        file.Dispose();
+        file = null;
+        string previous = path + ".1";
+        // A rename: whatever sits at the previous file's name (a planted link too) is replaced.
+        File.Move(path, previous, overwrite: true);
+        Attach(CreateFresh(path), path);
+        rollable = true;
+        // Every later file begins with the same start: the head is sealed at the first roll-over.
+        head = null;
+        startText = start;
+        file!.Write(start);
+        fileBytes = System.Text.Encoding.UTF8.GetByteCount(start);
+        Stamped(LogLevel.Info, $"(the log goes on here; the lines between the run's start and this one are in {Path.GetFileName(previous)})", intoHead: false);
+        file.Flush();
+    }
+
+    /// <summary>A new file at <paramref name="path"/>, made exclusively under a fresh name and renamed
+    /// over whatever is there: a planted link at the log's name is replaced, its target never touched.</summary>
+    static FileStream CreateFresh(string path)
+    {
+        string tmp = AtomicFile.UniqueTempName(path);
+        FileStream? fs = null;
+        try
+        {
+            fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.Read | FileShare.Delete);
+            File.Move(tmp, path, overwrite: true);
+            return fs;
+        }
+        catch
+        {
+            fs?.Dispose();
+            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     /// <summary>Starts a fresh log file in <paramref name="directory"/> (one per run). A link or
@@ -118,21 +190,14 @@ public static class Log
             string path = Path.GetFullPath(Path.Combine(directory, fileName));
             if (file is not null && filePath == path) return;
             CloseLocked();
-            string tmp = AtomicFile.UniqueTempName(path);
-            FileStream? fs = null;
             try
             {
                 Directory.CreateDirectory(directory);
-                // Created exclusively under a fresh name, then renamed over the old log: a planted
-                // link at the log's name is replaced, its target never touched.
-                fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.Read | FileShare.Delete);
-                File.Move(tmp, path, overwrite: true);
-                Attach(fs, path);
+                Attach(CreateFresh(path), path);
+                rollable = true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                fs?.Dispose();
-                try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
                 ReportOnStderr($"Cannot open the log file {path}: {e.Message}; the game runs without one");
             }
             HookExit();
@@ -153,6 +218,10 @@ public static class Log
     {
         file = new StreamWriter(stream, new System.Text.UTF8Encoding(false), 16 * 1024);
         filePath = name;
+        fileBytes = 0;
+        rollable = false;
+        head = new System.Text.StringBuilder();
+        startText = "";
         lastLine = null;
         repeats = 0;
         lastFlush = Environment.TickCount64 * TimeSpan.TicksPerMillisecond;
