@@ -61,6 +61,12 @@ public sealed class FrameLoop
             steps++;
         }
         if (steps == MaxFixedStepsPerFrame && t.fixedAccumulator > fdt) t.fixedAccumulator = 0f;
+        // The physics clock is the frame clock less what waits for the next step. Far into a long
+        // session single-precision sums of frames and of steps round differently and drift apart by
+        // seconds a minute; a timer armed in a physics step then waits on a frame clock that never
+        // catches up. Put it back once it is a step off (never in a session of ordinary length).
+        float physicsClock = t.time - t.fixedAccumulator;
+        if (MathF.Abs(t.fixedTime - physicsClock) > fdt) t.fixedTime = physicsClock;
 
         reg.FlushStarts();
 

@@ -53,6 +53,37 @@ public sealed class PoolTests : IDisposable
         Assert.NotSame(a, Pool.Instantiate(other, Vector3.Zero, Quaternion.Identity, 0f));
     }
 
+    sealed class SpawnsInPhysicsStep : Behaviour
+    {
+        public Prefab? What;
+        public GameObject? Made;
+
+        protected override void FixedUpdate()
+        {
+            if (Made is null && What is not null) Made = WeaponSystem.Spawn(What, Vector3.Zero, Quaternion.Identity, 2.5f);
+        }
+    }
+
+    [Fact]
+    public void A_piece_spawned_in_a_physics_step_hours_into_a_session_rests_after_its_lifetime()
+    {
+        // Frames and physics steps of different lengths: summed into single-precision clocks
+        // that far into a run, the two clocks drift apart by seconds a minute.
+        kit.Host.FrameDelta = 1f / 60f;
+        var clock = kit.Host.Context.Time;
+        clock.time = clock.fixedTime = 100_000f;
+        kit.Host.StepSeconds(30f);
+        Assert.InRange(clock.fixedTime - clock.time, -0.05f, 0.05f);
+
+        var spawner = new GameObject("Spawner").AddComponent<SpawnsInPhysicsStep>(s => s.What = Spark);
+        kit.Host.StepSeconds(0.1f);
+        var piece = Assert.IsType<GameObject>(spawner.Made).GetComponent<ObjectPool>()!;
+        Assert.True(piece.Active);
+        // The frame clock itself is coarse out there: a real second is some 0.94 s of it.
+        kit.Host.StepSeconds(3f);
+        Assert.False(piece.Active);
+    }
+
     [Fact]
     public void The_short_form_keeps_an_entrys_lifetime_and_untracked_copies_last_as_long_as_asked()
     {
