@@ -50,7 +50,11 @@ public static class Program
             var f = r.GetValue(frames);
             if (f is < 0) { Console.Error.WriteLine("--frames must not be negative"); return 2; }
             string dataProblem = "", shotProblem = "";
-            string? data = r.GetValue(dataDir) is { } dd ? LaunchChecks.FullPath("--data-dir", dd, out dataProblem) : AppPaths.DefaultDataDirectory();
+            // Random input rebinds keys, spends coins and resets progress: a soak without its own
+            // --data-dir plays in a throwaway directory, never in the player's own.
+            string? data = r.GetValue(dataDir) is { } dd ? LaunchChecks.FullPath("--data-dir", dd, out dataProblem)
+                : r.GetValue(monkey) is not null ? Soak.ThrowawayDataDirectory()
+                : AppPaths.DefaultDataDirectory();
             string? shot = r.GetValue(screenshot) is { } ss ? LaunchChecks.FullPath("--screenshot", ss, out shotProblem) : "";
             if (data is null) { Console.Error.WriteLine(dataProblem); return LaunchChecks.BadUsage; }
             if (shot is null) { Console.Error.WriteLine(shotProblem); return LaunchChecks.BadUsage; }

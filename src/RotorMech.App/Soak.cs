@@ -6,6 +6,14 @@ namespace RotorMech.App;
 /// <summary>The soak mode: the whole game under the monkey, then its report and a verdict.</summary>
 internal static class Soak
 {
+    /// <summary>A fresh directory under the system's temporary folder, kept after the run so its log can be read.</summary>
+    public static string ThrowawayDataDirectory()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "rotormech-monkey-" + Guid.NewGuid().ToString("N")[..12]);
+        Console.WriteLine($"monkey: playing in the throwaway data directory {dir} (give --data-dir to choose one)");
+        return dir;
+    }
+
     public static int Run(LaunchOptions options, double seconds, int seed)
     {
         var monkey = new Monkey(seed, seconds, new MonkeyDirector());

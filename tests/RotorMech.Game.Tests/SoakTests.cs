@@ -33,6 +33,32 @@ public sealed class SoakTests : IDisposable
         Assert.EndsWith("monkey: passed", report.TrimEnd());
     }
 
+    [Fact]
+    public void A_soak_without_a_data_directory_plays_in_a_throwaway_one_and_leaves_the_players_own_alone()
+    {
+        string home = Path.Combine(dir, "home");
+        string? oldXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        int code;
+        try { code = RotorMech.App.Program.BuildCommand().Parse(["--headless", "--monkey", "1", "--seed", "2"]).Invoke(); }
+        finally
+        {
+            Console.SetOut(old);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", oldXdg);
+        }
+
+        string report = output.ToString();
+        Assert.True(code == 0, report);
+        Assert.False(Directory.Exists(Path.Combine(home, "RotorMech")), "the player's data directory was used");
+        var line = report.Split('\n').Single(l => l.StartsWith("monkey: playing in the throwaway data directory ", StringComparison.Ordinal));
+        string used = line["monkey: playing in the throwaway data directory ".Length..].Split(' ')[0];
+        Assert.True(File.Exists(Path.Combine(used, "SavedGame.json")), report);
+        Directory.Delete(used, true);
+    }
+
     sealed class Faulty : Behaviour
     {
         int frames;
