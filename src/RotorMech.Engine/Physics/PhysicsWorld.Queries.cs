@@ -43,6 +43,31 @@ internal sealed partial class PhysicsWorld
 
     internal bool LayersCollide(int a, int b) => (layerCollides[a] & (1 << b)) != 0;
 
+    // Pairs of layers that never meet stay out of the tree's pair set too, not only out of the
+    // step: volleys of missiles among their debris otherwise push it past the size where Jitter
+    // grows it and, a few seconds later, shrinks it again, a fresh array each time.
+    readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool>[] treePairs;
+    int treePairsIndex;
+    bool treePairsStale;
+
+    bool TreePairs(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (!Jitter2.World.DefaultDynamicTreeFilter(a, b)) return false;
+        return a is not IColliderShape sa || b is not IColliderShape sb
+            || LayersCollide(sa.Owner.gameObject.layer, sb.Owner.gameObject.layer);
+    }
+
+    /// <summary>The layer rules now let pairs meet that the tree left out: it gathers its pairs
+    /// again before the next step (setting a filter makes it do so; two delegates, so that the
+    /// setter always sees a change).</summary>
+    void RefreshTreePairs()
+    {
+        if (!treePairsStale) return;
+        treePairsStale = false;
+        treePairsIndex ^= 1;
+        world.DynamicTree.Filter = treePairs[treePairsIndex];
+    }
+
     static long IgnoreKey(Collider a, Collider b)
     {
         int x = a.InstanceId, y = b.InstanceId;
@@ -117,6 +142,7 @@ internal sealed partial class PhysicsWorld
         {
             layerCollides[l1] |= 1 << l2;
             layerCollides[l2] |= 1 << l1;
+            treePairsStale = true;
             WakeAll();
         }
     }
@@ -132,6 +158,7 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Collider { owner: { dead: false } o }) continue;
+            treePairsStale = true;
             CollectForbiddenContacts(o);
             if (!o.IsStatic) o.Wake();
         }

@@ -121,6 +121,8 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             Gravity = JVector.Zero,
         };
         world.BroadPhaseFilter = new PairFilter(this);
+        treePairs = [TreePairs, TreePairs];
+        world.DynamicTree.Filter = treePairs[0];
         rayPre = RayPre;
         rayPost = RayPost;
         rayPostAll = RayPostAll;
@@ -571,6 +573,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             Compact();
         }
 
+        RefreshTreePairs();
         PreStep(dt);
         world.Step(dt, multiThreaded);
         stepCount++;

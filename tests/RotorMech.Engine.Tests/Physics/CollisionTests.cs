@@ -155,4 +155,24 @@ public class CollisionTests
         Kit.Near(0.5f, crate.transform.position.Y, 0.05f);
         Assert.Equal(2, probe.Count("CollisionEnter"));
     }
+
+    [Fact]
+    public void Layers_allowed_to_meet_again_while_overlapping_push_apart()
+    {
+        using var host = Kit.Host();
+        Kit.Ground();
+        Physics.IgnoreLayerCollision(0, 9);
+        // Weightless and still, half sunk in the ground it may not meet: nothing moves it until the rule changes.
+        var crate = Kit.Box("Crate", new Vector3(0, 0.3f, 0));
+        crate.layer = 9;
+        crate.GetComponent<Rigidbody>()!.useGravity = false;
+        var probe = crate.AddComponent<Probe>();
+        host.Step(10);
+        Kit.Near(0.3f, crate.transform.position.Y, 0.001f);
+
+        Physics.IgnoreLayerCollision(0, 9, false);
+        host.Step(60);
+        Assert.True(crate.transform.position.Y > 0.45f, $"{crate.transform.position}");
+        Assert.Equal(1, probe.Count("CollisionEnter"));
+    }
 }
