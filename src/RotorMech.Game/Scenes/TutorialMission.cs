@@ -35,12 +35,12 @@ public static class TutorialMission
     public static Level_Data Build(Transform canvas, string name = "Training")
     {
         var root = new GameObject(name);
-        var panel = UiFactory.CreateImage(canvas, "TutorialPanel", new Vector2(0.5f, 1f), new Vector2(700f, 96f), new Vector2(0f, -112f), FrontEndArt.Panel);
+        var panel = UiFactory.CreateImage(canvas, "TutorialPanel", new Vector2(0.5f, 1f), new Vector2(440f, 84f), new Vector2(-90f, -196f), FrontEndArt.Panel);
         panel.raycastTarget = false;
         var instructions = new List<GameObject>();
         for (int i = 0; i < Steps.Length; i++)
         {
-            var text = MenuKit.Label(panel.transform, "Instruction " + (i + 1), $"Training {i + 1}/{Steps.Length} · " + Fill(Steps[i].text), 26, FrontEndArt.Text, UiFactory.Center, new Vector2(680f, 90f), Vector2.Zero);
+            var text = MenuKit.Label(panel.transform, "Instruction " + (i + 1), $"Training {i + 1}/{Steps.Length} · " + Fill(Steps[i].text), 24, FrontEndArt.Text, UiFactory.Center, new Vector2(420f, 80f), Vector2.Zero);
             text.gameObject.SetActive(false);
             instructions.Add(text.gameObject);
         }

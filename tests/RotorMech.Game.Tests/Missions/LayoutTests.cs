@@ -23,7 +23,7 @@ public sealed class LayoutTests
     [
         "InstructionStrip", "Timer", "PauseButton", "Minimap", "SonarPanel", "SonarButton", "FireButton", "JumpButton",
         "FlyButton", "AttackButton", "SprintButton", "AimButton", "ShoulderButton", "Joystick", "SprintSlider Back", "AttackSlider Back",
-        "TransformButton",
+        "TransformButton", "TutorialPanel",
     ];
 
     /// <summary>The helicopter form's panel, with what stays on screen in both forms.</summary>
