@@ -12,7 +12,7 @@ namespace RotorMech.Game.SceneBuilders;
 /// <summary>One button per mission, locked until the progress reaches it.</summary>
 public static class LevelSelectionScene
 {
-    public static readonly string[] MissionNames = ["Beacon run", "Patrol", "Lost drone", "Sprint", "Long patrol", "Final run"];
+    public static readonly string[] MissionNames = ["Training", "Clear the yard", "Drone swarm", "Stop the brute", "Air raid", "Final assault"];
 
     /// <summary>Playable levels stand out in steel blue; locked ones fall back to a dark grey.</summary>
     static readonly Color LevelColour = new(0.24f, 0.36f, 0.52f);

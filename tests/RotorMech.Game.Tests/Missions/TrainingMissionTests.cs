@@ -72,3 +72,15 @@ public sealed class TrainingMissionTests : IDisposable
         Assert.Contains("Level Played 1", log);
     }
 }
+
+public class MissionNameTests
+{
+    [Fact]
+    public void The_level_selection_names_each_mission_as_its_marker_offers_it()
+    {
+        using var rig = new GamePlayRig();
+        var markers = EngineObject.FindObjectsOfType<RotorMech.Game.Missions.LvlStrtScrpt>().OrderBy(m => m.LvlNmb).ToArray();
+        Assert.Equal(LevelSelectionScene.MissionNames.Length, markers.Length);
+        Assert.All(markers, m => Assert.Contains(LevelSelectionScene.MissionNames[m.LvlNmb - 1] + ".", m.msnText));
+    }
+}
