@@ -20,7 +20,9 @@ namespace RotorMech.Bench;
 /// </summary>
 internal static class TracerFps
 {
-    const int Warmup = 120, Frames = 300;
+    // Long enough a warm-up that the pools, the shells' bodies and Jitter's sets have their size:
+    // after 120 frames they were still growing, and that growth read as the renderer's cost.
+    const int Warmup = 600, Frames = 300;
 
     public static int Run(string? shot)
     {
