@@ -308,7 +308,7 @@ public static class GamePlayScene
             };
             c.PlayableLevels = 6;
             c.ReasonBased = true;
-            c.States = [new GameOver { Icon = MissionIcons.Failed, Reason = "Your robot was lost or the clock ran out." }];
+            c.States = Array.ConvertAll(LoseReasons.Texts, t => new GameOver { Icon = MissionIcons.Failed, Reason = t });
             c.GameWinDelay = 2f;
             c.GameLooseDelay = 2f;
             c.offerwall = ui.OfferWall;
