@@ -21,8 +21,17 @@ internal static class Soak
         RotorMech.Engine.Log.Console = false;
         int code = Program.Run(options with { Driver = monkey, Frames = null });
         var result = monkey.Finish();
-        foreach (var line in result.Lines()) Console.WriteLine(line);
-        if (code != 0) return code;
+        foreach (var line in result.Lines())
+        {
+            // A game that could not run (another copy holds the data directory) passed nothing.
+            if (code != 0 && line == "monkey: passed") continue;
+            Console.WriteLine(line);
+        }
+        if (code != 0)
+        {
+            Console.WriteLine($"monkey: FAILED: the game ended with exit code {code}");
+            return code;
+        }
         return result.Passed ? 0 : 1;
     }
 }

@@ -1,6 +1,7 @@
 using RotorMech.App;
 using RotorMech.Engine;
 using RotorMech.Engine.Hosting;
+using RotorMech.Engine.Services;
 
 namespace RotorMech.Game.Tests;
 
@@ -66,6 +67,26 @@ public sealed class SoakTests : IDisposable
         {
             if (++frames == 10) throw new InvalidOperationException("broken on purpose");
         }
+    }
+
+    [Fact]
+    public void A_soak_that_cannot_start_because_another_copy_runs_fails_and_never_says_passed()
+    {
+        Directory.CreateDirectory(dir);
+        using var held = DataDirectoryLock.TryAcquire(dir, out _, out _);
+        Assert.NotNull(held);
+        var output = new StringWriter();
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(TextWriter.Null);
+        int code;
+        try { code = RotorMech.App.Soak.Run(new LaunchOptions { Headless = true, DataDirectory = dir }, seconds: 1, seed: 1); }
+        finally { Console.SetOut(oldOut); Console.SetError(oldErr); }
+
+        string report = output.ToString();
+        Assert.Equal(1, code);
+        Assert.DoesNotContain("monkey: passed", report);
+        Assert.EndsWith("monkey: FAILED: the game ended with exit code 1", report.TrimEnd());
     }
 
     [Fact]
