@@ -82,7 +82,7 @@ public static class HeliFormPrefab
         });
         jet.AddComponent<JetCollision>();
         var altitude = jet.AddComponent<GroundDistance>(g => g.warning = warning);
-        var edge = jet.AddComponent<AirspaceEdge>(e => { e.flight = flight; e.halfSize = SceneBuilders.GamePlayScene.GroundSize / 2f - 1f; });
+        var edge = jet.AddComponent<AirspaceEdge>(e => e.flight = flight);
         var rotorSound = jet.AddComponent<AudioSource>(a => { a.clip = HeliFormSounds.Rotor; a.loop = true; a.volume = 0.35f; a.playOnAwake = true; a.spatialBlend = 0f; });
         jet.AddComponent<RotorSpin>(r => { r.main = model.MainRotor; r.tail = model.TailRotor; r.flight = flight; r.sound = rotorSound; });
         jet.AddComponent<MinimapIcon>(i => { i.color = new Vector4(0.4f, 0.9f, 1f, 1f); i.shape = MinimapIconShape.Triangle; i.rotateWithObject = true; i.size = 18f; });

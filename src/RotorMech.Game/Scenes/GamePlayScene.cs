@@ -68,8 +68,7 @@ public static class GamePlayScene
     {
         var limits = new GameObject("Map Limits");
         const float thick = 2f;
-        // The inner faces stand where the low wall's do.
-        float inner = GroundSize / 2f - 1f, across = GroundSize + 2f * thick;
+        float inner = LimitHalfSize, across = GroundSize + 2f * thick;
         void Limit(string name, Vector3 centre, Vector3 size)
         {
             var go = GameObject.Create(name, centre, limits.transform);
@@ -85,6 +84,10 @@ public static class GamePlayScene
 
     /// <summary>Metres across the square map.</summary>
     public const float GroundSize = 300f;
+
+    /// <summary>From the map's middle to the inner faces of its invisible walls, which stand where
+    /// the low wall's do.</summary>
+    public const float LimitHalfSize = GroundSize / 2f - 1f;
 
     /// <summary>A volume that notices the player; standing objects need no rigid body.</summary>
     static T Trigger<T>(GameObject go, Action<T> shape) where T : Collider, new() =>

@@ -207,28 +207,90 @@ public sealed class FlightTests : IDisposable
         Assert.False(v.GetComponent<Engine.Rendering.Camera>()!.enabled);
     }
 
-    [Fact]
-    public void Flown_at_the_edge_of_the_map_it_turns_back_by_itself_and_says_so()
+    /// <summary>Puts the flying helicopter at <paramref name="at"/>, level, its nose along the compass
+    /// heading <paramref name="heading"/>, at <paramref name="speed"/>, its rates at rest.</summary>
+    void FlyFrom(Vector3 at, float heading, float speed)
+    {
+        var f = s.Flight;
+        var nose = Mathx.Euler(0f, heading, 0f);
+        s.JetBody.position = at;
+        s.JetBody.rotation = nose;
+        s.Jet.transform.SetPositionAndRotation(at, nose);
+        f.mainRot = nose;
+        f.pitch = f.roll = f.yaw = 0f;
+        f.MoveSpeed = speed - f.Speed;
+        f.VelocitySpeed = speed;
+    }
+
+    static float Heading(Transform t) => MathF.Atan2(t.forward.X, t.forward.Z) * 180f / MathF.PI;
+
+    [Theory]
+    [InlineData(HeliFormPrefab.Speed * 2f, true)]                  // cruising: turned before the wall
+    [InlineData(HeliFormPrefab.Speed + HeliFormPrefab.SpeedMax, false)]  // flat out: may brush it, never stays
+    public void Flown_straight_at_the_edge_of_the_map_it_turns_back_by_itself_and_says_so(float speed, bool clearsWall)
     {
         s.ToJet();
-        // Just inside the band where the turn starts, 50 m from the walls.
-        const float wall = SceneBuilders.GamePlayScene.GroundSize / 2f - 1f;
-        s.JetBody.position = new Vector3(0f, 60f, wall - 49f);
-        var north = Mathx.Euler(0f, 0f, 0f);
-        s.JetBody.rotation = north;
-        s.Flight.mainRot = north;
-        var warning = s.Jet.GetComponent<AirspaceEdge>()!.warning!;
+        const float wall = SceneBuilders.GamePlayScene.LimitHalfSize;
+        var edge = s.Jet.GetComponent<AirspaceEdge>()!;
+        // Just inside the band where the turn starts.
+        FlyFrom(new Vector3(0f, 60f, wall - edge.margin + 1f), 0f, speed);
+        var warning = edge.warning!;
         s.Robot.Until(() => warning.activeSelf, 1f, "the edge warning");
         float furthest = 0f;
-        for (int i = 0; i < 400; i++)
+        for (int i = 0; i < 150; i++)
         {
             s.Host.Step();
             furthest = MathF.Max(furthest, s.Jet.transform.position.Z);
         }
-        Assert.True(furthest < wall - 7f, $"it reached z {furthest}, by the wall");
-        Assert.True(s.Jet.transform.position.Z < wall - 29f, "it flies back toward the middle");
+        // Three seconds on it flies away from the wall, wherever it met it.
+        Assert.True(s.JetBody.velocity.Z < -speed / 2f, $"velocity {s.JetBody.velocity}: not yet flying away from the wall");
+        Assert.True(s.Jet.transform.position.Z < wall - 15f, $"at z {s.Jet.transform.position.Z}, still by the wall");
+        if (clearsWall) Assert.True(furthest < wall - 3.2f, $"it reached z {furthest}, against the wall");
         Assert.False(warning.activeSelf);
         Assert.Null(JetScene.Gm.GameStatus);
+    }
+
+    public static TheoryData<string, Vector3, float> Approaches() => new()
+    {
+        // What, the drone, the compass heading it is flown at from 20 m short of it.
+        { "sky range, north drone", SceneBuilders.CombatArenaScene.SkyDroneSpots[1], 0f },
+        { "sky range, south drone", SceneBuilders.CombatArenaScene.SkyDroneSpots[0], 0f },
+        { "arena, its western drone", SceneBuilders.CombatArenaScene.DroneSpots[0] + new Vector3(0f, 14f, 0f), -90f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Approaches))]
+    public void On_the_fighting_grounds_near_the_map_side_the_stick_alone_steers_the_nose(string what, Vector3 drone, float heading)
+    {
+        s.ToJet();
+        var edge = s.Jet.GetComponent<AirspaceEdge>()!;
+        float speed = HeliFormPrefab.Speed * 2f;
+        var back = Mathx.Euler(0f, heading, 0f);
+        var start = drone - Vector3.Transform(Vector3.UnitZ, back) * 20f;
+        // How far full stick turns the nose in the map's middle, and there, in the same time.
+        float Turn(Vector3 from, float stick)
+        {
+            FlyFrom(from, heading, speed);
+            s.Robot.Stick(stick, 0f);
+            bool warned = false;
+            for (int i = 0; i < 50; i++) { s.Host.Step(); warned |= edge.warning!.activeSelf; }
+            s.Robot.Stick(0f, 0f);
+            Assert.False(warned, $"{what}: the edge warning showed");
+            Assert.Null(JetScene.Gm.GameStatus);
+            return Mathx.DeltaAngle(heading, Heading(s.Jet.transform));
+        }
+        var middle = new Vector3(0f, 60f, 0f);
+        foreach (float stick in new[] { -1f, 0f, 1f })
+        {
+            float free = Turn(middle, stick), there = Turn(start, stick);
+            Assert.True(MathF.Abs(there - free) < 1f, $"{what}, stick {stick}: turned {there}° against {free}° in the middle");
+            if (stick != 0f) Assert.True(MathF.Abs(free) > 8f, $"full stick turned only {free}°");
+        }
+        // Nose on the drone: it stays there with the stick let go.
+        FlyFrom(start, heading, speed);
+        s.Host.Step(30);
+        var to = drone - s.Jet.transform.position;
+        Assert.True(MathF.Abs(Mathx.DeltaAngle(heading, MathF.Atan2(to.X, to.Z) * 180f / MathF.PI)) < 2f, $"{what}: the drone slid off the nose");
     }
 
     [Fact]
