@@ -48,6 +48,8 @@ public sealed class EnemyTests : IDisposable
 
         // The player takes to the air in the west: the gunner turns round and aims up at it.
         s.FlyHelicopter(EnemyScene.Quiet + new Vector3(-25f, 15f, 5f));
+        // Held there: flown on, it would leave the gunner's range in two seconds.
+        s.Heli.GetComponent<Rigidbody>()!.isKinematic = true;
         s.Host.Step();
         s.Host.Step();
         Assert.True(Facing(gunner, s.Heli.transform.position) > 0.999f);

@@ -79,8 +79,8 @@ public sealed class HeliFightTests : IDisposable
     {
         ToHelicopter();
         var heli = s.Heli.transform;
-        // Up above the rooftops, where the fight is.
-        heli.position = heli.position with { Y = 90f };
+        // Up above the rooftops, where the fight is, far enough south that the drones ahead lie inside the map.
+        heli.position = heli.position with { Y = 90f, Z = heli.position.Z - 80f };
         s.Host.StepSeconds(1f);
         var nose = Vector3.Normalize(heli.forward with { Y = 0f });
         var side = Vector3.Cross(Vector3.UnitY, nose);
@@ -89,26 +89,38 @@ public sealed class HeliFightTests : IDisposable
         {
             EnemyPrefabs.Drone(start + nose * 90f + side * 20f, Quaternion.Identity, s.Targets),
             EnemyPrefabs.Drone(start + nose * 120f - side * 35f + new Vector3(0f, 8f, 0f), Quaternion.Identity, s.Targets),
-            EnemyPrefabs.Fighter(start + nose * 300f + new Vector3(0f, 10f, 0f), Mathx.LookRotation(-nose), s.Targets, start),
         };
+        bool fighterSent = false;
         var reports = s.CountReports();
         var health = s.Heli.GetComponent<FlightSystem>()!;
         float t = 0f;
         var trace = new System.Text.StringBuilder();
         try
         {
-            while (foes.Any(f => f != null) && t < 90f)
+            while ((foes.Any(f => f != null) || !fighterSent) && t < 90f)
             {
+                if (!fighterSent && foes.All(f => f == null))
+                {
+                    // The drones down, a fighter comes at the helicopter head-on from inside the map.
+                    var ahead = Vector3.Normalize(heli.forward with { Y = 0f });
+                    var at = heli.position + ahead * 150f + new Vector3(0f, 10f, 0f);
+                    const float inside = 120f;
+                    at = at with { X = Math.Clamp(at.X, -inside, inside), Z = Math.Clamp(at.Z, -inside, inside) };
+                    foes.Add(EnemyPrefabs.Fighter(at, Mathx.LookRotation(-ahead), s.Targets, heli.position));
+                    fighterSent = true;
+                }
                 var target = foes.Where(f => f != null).OrderBy(f => Vector3.Distance(f.transform.position, heli.position)).First();
                 var to = target.transform.position - heli.position;
                 float yawOff = Mathx.DeltaAngle(Heading(heli.forward), Heading(to));
                 float pitchOff = Elevation(to) - Elevation(heli.forward);
                 // A steady hand on the mouse: the farther off, the harder it steers; fire when the nose is on it.
                 var stick = new Vector2(Math.Clamp(yawOff / 15f, -1f, 1f), Math.Clamp(pitchOff / 15f, -1f, 1f));
+                // Too close to come round onto it: fly on straight and turn back from farther out.
+                if (MathF.Abs(yawOff) > 60f && to.Length() < 50f) stick.X = 0f;
                 s.Devices.AddMouseMotion(stick * (PlayerController.MouseFullDegreesPerSecond * EnemyScene.Dt / PointerLook.DegreesPerPixel));
                 s.Devices.SetKey(KeyCode.Mouse0, MathF.Abs(yawOff) < 6f && MathF.Abs(pitchOff) < 6f && to.Length() < 200f);
                 // Once a second, for the failure message.
-                if ((int)(t / EnemyScene.Dt) % 50 == 0) trace.AppendLine($"t{t:F0} {target.name} heli {heli.position:F0} d {to.Length():F0} yaw {yawOff:F0} pitch {pitchOff:F0} shots {Gun.ShotsFired} hp {health.HP} lock {Gun.target?.name}");
+                if ((int)(t / EnemyScene.Dt) % 50 == 0) trace.AppendLine($"t{t:F0} {target.name} at {target.transform.position:F0} heli {heli.position:F0} d {to.Length():F0} yaw {yawOff:F0} pitch {pitchOff:F0} shots {Gun.ShotsFired} hp {health.HP} lock {Gun.target?.name}");
                 s.Host.Step();
                 t += EnemyScene.Dt;
                 Assert.True(health.HP > 0, $"the helicopter was shot down after {t:F0} s");
