@@ -116,7 +116,7 @@ public sealed class HeliFightTests : IDisposable
                 // A steady hand on the mouse: the farther off, the harder it steers; fire when the nose is on it.
                 var stick = new Vector2(Math.Clamp(yawOff / 15f, -1f, 1f), Math.Clamp(pitchOff / 15f, -1f, 1f));
                 // Too close to come round onto it: fly on straight and turn back from farther out.
-                if (MathF.Abs(yawOff) > 60f && to.Length() < 50f) stick.X = 0f;
+                if (MathF.Abs(yawOff) > 80f && to.Length() < 60f) stick.X = 0f;
                 s.Devices.AddMouseMotion(stick * (PlayerController.MouseFullDegreesPerSecond * EnemyScene.Dt / PointerLook.DegreesPerPixel));
                 s.Devices.SetKey(KeyCode.Mouse0, MathF.Abs(yawOff) < 6f && MathF.Abs(pitchOff) < 6f && to.Length() < 200f);
                 // Once a second, for the failure message.
