@@ -54,6 +54,9 @@ public sealed class ObjectiveGuide : Behaviour
     public Picture? arrow, diamond;
     /// <summary>The marker pointed at while roaming.</summary>
     public int marker;
+    /// <summary>HUD controls and gauges the edge arrow and its distance stay off: under them it
+    /// would be hidden, or hide what the player reads and presses.</summary>
+    public RectTransform[] keepClear = [];
 
     public static readonly Color Tint = new(1f, 0.82f, 0.15f);
     /// <summary>Reference units kept clear at the screen's edge.</summary>
@@ -65,7 +68,32 @@ public sealed class ObjectiveGuide : Behaviour
     public bool HasTarget { get; private set; }
     public Vector3 Target => target;
 
-    protected override void Start() => marker = MissionGuideMemory.Arrive(markers.Length);
+    /// <summary>The HUD's controls and gauges, of both forms and both control settings.</summary>
+    public static readonly string[] KeepClearNames =
+    [
+        "InstructionStrip", "Timer", "PauseButton", "Minimap", "SonarPanel", "SonarButton", "FireButton", "JumpButton",
+        "FlyButton", "AttackButton", "SprintButton", "AimButton", "ShoulderButton", "Joystick", "SprintSlider Back",
+        "AttackSlider Back", "TransformButton", "TutorialPanel", "LowAltitudeWarning", "ThrottleStrip", "FlightStick",
+        "GunButton", "RocketButton", "KeyHints", "HealthBar",
+    ];
+
+    /// <summary>The canvases that hold them.</summary>
+    public static readonly string[] HudCanvases = ["GamePlayCanvas", "RobotHud"];
+
+    protected override void Start()
+    {
+        marker = MissionGuideMemory.Arrive(markers.Length);
+        // The HUD is finished by the time the scene's objects start; found once, not per frame.
+        if (keepClear.Length == 0)
+        {
+            var found = new List<RectTransform>();
+            foreach (var c in HudCanvases)
+                if (GameObject.Find(c) is { } canvas)
+                    foreach (var r in canvas.GetComponentsInChildren<RectTransform>(includeInactive: true))
+                        if (Array.IndexOf(KeepClearNames, r.name) >= 0) found.Add(r);
+            keepClear = found.ToArray();
+        }
+    }
 
     protected override void Update()
     {
@@ -111,11 +139,85 @@ public sealed class ObjectiveGuide : Behaviour
         if (p.Z <= 0f) d = -d;
         if (d.LengthSquared() < 1e-4f) d = new Vector2(0f, -1f);
         float k = MathF.Min((size.X / 2f - EdgeMargin) / MathF.Max(1e-4f, MathF.Abs(d.X)), (size.Y / 2f - EdgeMargin) / MathF.Max(1e-4f, MathF.Abs(d.Y)));
-        var edge = centre + d * k;
+        var edge = ClearSpot(centre + d * k, size);
         float angle = MathF.Atan2(d.X, d.Y) * Mathx.Rad2Deg;
-        Gui.DrawPicture(edge, new Vector2(46f, 46f), arrow, Tint, angle);
-        Gui.DrawText(edge - Vector2.Normalize(d) * 38f, text.AsSpan(0, n), Color.white, 15);
+        Gui.DrawPicture(edge, new Vector2(ArrowSize, ArrowSize), arrow, Tint, angle);
+        Gui.DrawText(LabelAt(edge, size), text.AsSpan(0, n), Color.white, 15);
     }
+
+    const float ArrowSize = 46f, LabelGap = 38f, SearchStep = 8f;
+
+    /// <summary>The distance's place: inward from the arrow, towards the screen's centre.</summary>
+    static Vector2 LabelAt(Vector2 arrowAt, Vector2 size)
+    {
+        var inward = size / 2f - arrowAt;
+        return inward.LengthSquared() < 1e-4f ? arrowAt : arrowAt + Vector2.Normalize(inward) * LabelGap;
+    }
+
+    /// <summary>The point of the edge ring nearest <paramref name="ideal"/> where neither the arrow
+    /// nor its distance lies on a shown HUD piece; <paramref name="ideal"/> itself when the ring
+    /// has no such point.</summary>
+    Vector2 ClearSpot(Vector2 ideal, Vector2 size)
+    {
+        if (IsClear(ideal, size)) return ideal;
+        float w = size.X - 2f * EdgeMargin, h = size.Y - 2f * EdgeMargin;
+        if (w <= 0f || h <= 0f) return ideal;
+        float perimeter = 2f * (w + h), s = RingParameter(ideal, w, h);
+        for (float step = SearchStep; step <= perimeter / 2f; step += SearchStep)
+        {
+            var a = RingPoint(s + step, w, h);
+            if (IsClear(a, size)) return a;
+            var b = RingPoint(s - step, w, h);
+            if (IsClear(b, size)) return b;
+        }
+        return ideal;
+    }
+
+    /// <summary>How far along the ring <paramref name="p"/> lies, anticlockwise from the bottom-left corner.</summary>
+    static float RingParameter(Vector2 p, float w, float h)
+    {
+        float x = Mathx.Clamp(p.X - EdgeMargin, 0f, w), y = Mathx.Clamp(p.Y - EdgeMargin, 0f, h);
+        float toLeft = x, toRight = w - x, toBottom = y, toTop = h - y;
+        float least = MathF.Min(MathF.Min(toLeft, toRight), MathF.Min(toBottom, toTop));
+        if (least == toBottom) return x;
+        if (least == toRight) return w + y;
+        if (least == toTop) return w + h + (w - x);
+        return 2f * w + h + (h - y);
+    }
+
+    static Vector2 RingPoint(float s, float w, float h)
+    {
+        float perimeter = 2f * (w + h);
+        s = ((s % perimeter) + perimeter) % perimeter;
+        Vector2 p;
+        if (s < w) p = new(s, 0f);
+        else if (s < w + h) p = new(w, s - w);
+        else if (s < 2f * w + h) p = new(w - (s - w - h), h);
+        else p = new(0f, h - (s - 2f * w - h));
+        return p + new Vector2(EdgeMargin, EdgeMargin);
+    }
+
+    bool IsClear(Vector2 arrowAt, Vector2 size)
+    {
+        float half = ArrowSize / 2f;
+        var arrowBox = Rect.MinMax(arrowAt.X - half, arrowAt.Y - half, arrowAt.X + half, arrowAt.Y + half);
+        var l = LabelAt(arrowAt, size);
+        // "99999 m" at size 15, centred on its point.
+        var labelBox = Rect.MinMax(l.X - 32f, l.Y - 10f, l.X + 32f, l.Y + 10f);
+        float scale = Gui.scale;
+        if (scale <= 0f) return true;
+        foreach (var piece in keepClear)
+        {
+            if (!piece || !piece.gameObject.activeInHierarchy) continue;
+            if (CanvasGroup.Evaluate(piece.gameObject).alpha <= 0f) continue;
+            var r = piece.screenRect;
+            var box = Rect.MinMax(r.xMin / scale, r.yMin / scale, r.xMax / scale, r.yMax / scale);
+            if (Overlaps(box, arrowBox) || Overlaps(box, labelBox)) return false;
+        }
+        return true;
+    }
+
+    static bool Overlaps(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 
     /// <summary>Writes "123 m" into the text buffer without allocating; returns its length.</summary>
     int Metres(float d)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using RotorMech.Engine;
+using RotorMech.Engine.Input;
+using RotorMech.Engine.Services;
 using RotorMech.Engine.Rendering;
 using RotorMech.Engine.UI;
 using RotorMech.Game.Content;
@@ -109,5 +111,68 @@ public sealed class GuideTests
         rig.Host.LoadScene(GameScenes.GamePlay);
         rig.Host.Step(4);
         Assert.Equal(0, rig.C.currentLevel);
+    }
+
+    /// <summary>The HUD pieces a wrongly placed arrow would hide or be hidden by, of both forms.</summary>
+    static readonly string[] Aimed =
+        ["TransformButton", "SprintSlider Back", "AttackSlider Back", "Minimap", "PauseButton", "HealthBar", "FireButton", "JumpButton", "ThrottleStrip", "GunButton", "RocketButton"];
+
+    static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(1920, 1080, false)]
+    [InlineData(1024, 768, false)]
+    [InlineData(1000, 700, true)]
+    [InlineData(1280, 1024, true)]
+    public void The_edge_arrow_and_its_distance_stay_off_the_huds_controls_and_gauges(int width, int height, bool jet)
+    {
+        using var rig = new GamePlayRig();
+        if (jet)
+        {
+            rig.Host.Context.Input.TapKey(KeyCode.T);
+            rig.Host.StepSeconds(Game.Player.Transformation.ToJetTime + 0.3f);
+        }
+        var screen = rig.Host.Context.GetService<ScreenState>();
+        (screen.Width, screen.Height) = (width, height);
+        rig.Host.Step(3);
+        var pieces = new[] { "GamePlayCanvas", "RobotHud" }.SelectMany(c => GameObject.Find(c)!.GetComponentsInChildren<RectTransform>())
+            .Where(r => Aimed.Contains(r.name) && r.gameObject.activeInHierarchy && CanvasGroup.Evaluate(r.gameObject).alpha > 0f).ToArray();
+        Assert.Contains(pieces, p => p.name == "TransformButton");
+        var measurer = rig.Host.Context.GetService<UiSettings>().Measurer;
+        var markerAt = GamePlayScene.MarkerPosition(Guide.marker);
+        var clashes = new List<string>();
+        foreach (var aimedAt in pieces)
+        {
+            // The objective far out beyond the piece, seen from the camera: the arrow's first choice is on it.
+            var cam = Camera.main!;
+            var centre = new Vector2(cam.pixelWidth, cam.pixelHeight) / 2f;
+            var beyond = centre + (aimedAt.screenRect.center - centre) * 4f;
+            var ray = cam.ScreenPointToRay(new Vector3(beyond, 0f));
+            Guide.markers[Guide.marker - 1].position = ray.origin + ray.direction * 60f - new Vector3(0f, 4.5f, 0f);
+            rig.Host.Step(2);
+
+            var drawn = Drawn(rig, Guide);
+            var arrow = Assert.Single(drawn, r => r.picture == MissionIcons.GuideArrow);
+            var label = Assert.Single(drawn, r => r.kind == GuiRecordKind.Text);
+            float k = Gui.scale;
+            var a = arrow.pivotPoint * k;
+            float half = arrow.rect.width / 2f * k;
+            var arrowBox = Rect.MinMax(a.X - half, a.Y - half, a.X + half, a.Y + half);
+            var l = label.pivotPoint * k;
+            float lw = measurer.Measure(label.text.ToString(), label.fontSize) / 2f * k, lh = label.fontSize / 2f * k;
+            var labelBox = Rect.MinMax(l.X - lw, l.Y - lh, l.X + lw, l.Y + lh);
+            foreach (var p in pieces)
+            {
+                if (Overlap(arrowBox, p.screenRect)) clashes.Add($"aimed past {aimedAt.name}, the arrow lies on {p.name}");
+                if (Overlap(labelBox, p.screenRect)) clashes.Add($"aimed past {aimedAt.name}, the distance lies on {p.name}");
+            }
+            var g = arrow.pivotPoint;
+            var size = Gui.size;
+            if (MathF.Min(MathF.Min(g.X, size.X - g.X), MathF.Min(g.Y, size.Y - g.Y)) > ObjectiveGuide.EdgeMargin + 1f)
+                clashes.Add($"aimed past {aimedAt.name}, the arrow left the edge for {g}");
+        }
+        Guide.markers[Guide.marker - 1].position = markerAt;
+        Assert.Empty(clashes);
     }
 }
