@@ -7,8 +7,9 @@ using RotorMech.Game.State;
 namespace RotorMech.Game.Content;
 
 /// <summary>
-/// Beside the crosshair: the current weapon's name and the shots left in its magazine, or a bar
-/// filling while it reloads. Hidden with the other weapon overlays (interface hidden, game frozen).
+/// Under the health bar, on a dark plate: the current weapon's name and the shots left in its
+/// magazine, or a bar filling while it reloads. Kept off the crosshair and the player's model,
+/// which it used to sit over. Hidden with the other weapon overlays (interface hidden, game frozen).
 /// </summary>
 public sealed class AmmoReadout : Behaviour
 {
@@ -18,6 +19,12 @@ public sealed class AmmoReadout : Behaviour
 
     static readonly Color Text = new(1f, 1f, 1f, 0.92f), Shadow = new(0f, 0f, 0f, 0.6f), Low = new(1f, 0.45f, 0.3f, 0.95f);
     static readonly Color BarBack = new(0f, 0f, 0f, 0.45f), BarFill = new(0.95f, 0.76f, 0.19f, 0.9f);
+    static readonly Color Plate = new(0.06f, 0.07f, 0.09f, 0.85f);
+
+    /// <summary>The plate's place, in reference units for a window of <paramref name="size"/>:
+    /// held to the top-left corner just under the health bar, as wide as the longest line.</summary>
+    public static Rect Area(Vector2 size) => Rect.MinMax(20f, size.Y - 196f, 220f, size.Y - 166f);
+    const float Inset = 10f;
 
     public void Name(WeaponLauncher launcher, string label) => labels.Add((launcher, label));
 
@@ -27,12 +34,14 @@ public sealed class AmmoReadout : Behaviour
         if (controller.GetCurrentWeapon() is not { } w) return;
         string label = "";
         foreach (var (l, name) in labels) if (l == w) { label = name; break; }
-        // Right of and below the middle of the view, where the eye already is.
-        var at = Gui.size / 2f + new Vector2(60f, -42f);
+        var plate = Area(Gui.size);
+        Gui.DrawRect(plate, Plate);
+        var at = new Vector2(plate.xMin + Inset, plate.center.Y);
         if (w.Reloading)
         {
-            Gui.DrawRect(new Rect(at.X, at.Y - 5f, 120f, 10f), BarBack);
-            Gui.DrawRect(new Rect(at.X, at.Y - 5f, 120f * Mathx.Clamp01(1f - w.ReloadingProcess), 10f), BarFill);
+            float width = plate.width - 2f * Inset;
+            Gui.DrawRect(new Rect(at.X, at.Y - 5f, width, 10f), BarBack);
+            Gui.DrawRect(new Rect(at.X, at.Y - 5f, width * Mathx.Clamp01(1f - w.ReloadingProcess), 10f), BarFill);
             return;
         }
         int n = Write(label, w.InfinityAmmo ? -1 : w.Ammo, w.AmmoMax);

@@ -4,6 +4,7 @@ using RotorMech.Engine.Packages;
 using RotorMech.Engine.Rendering;
 using RotorMech.Engine.Services;
 using RotorMech.Engine.UI;
+using RotorMech.Game.Content;
 using RotorMech.Game.State;
 
 namespace RotorMech.Game.Missions;
@@ -204,6 +205,8 @@ public sealed class ObjectiveGuide : Behaviour
         var l = LabelAt(arrowAt, size);
         // "99999 m" at size 15, centred on its point.
         var labelBox = Rect.MinMax(l.X - 32f, l.Y - 10f, l.X + 32f, l.Y + 10f);
+        var readout = AmmoReadout.Area(size);
+        if (Overlaps(readout, arrowBox) || Overlaps(readout, labelBox)) return false;
         float scale = Gui.scale;
         if (scale <= 0f) return true;
         foreach (var piece in keepClear)

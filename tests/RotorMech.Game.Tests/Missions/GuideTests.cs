@@ -162,6 +162,9 @@ public sealed class GuideTests
             var l = label.pivotPoint * k;
             float lw = measurer.Measure(label.text.ToString(), label.fontSize) / 2f * k, lh = label.fontSize / 2f * k;
             var labelBox = Rect.MinMax(l.X - lw, l.Y - lh, l.X + lw, l.Y + lh);
+            var readout = AmmoReadout.Area(Gui.size);
+            var plate = Rect.MinMax(readout.xMin * k, readout.yMin * k, readout.xMax * k, readout.yMax * k);
+            if (Overlap(arrowBox, plate) || Overlap(labelBox, plate)) clashes.Add($"aimed past {aimedAt.name}, the arrow lies on the weapon readout");
             foreach (var p in pieces)
             {
                 if (Overlap(arrowBox, p.screenRect)) clashes.Add($"aimed past {aimedAt.name}, the arrow lies on {p.name}");

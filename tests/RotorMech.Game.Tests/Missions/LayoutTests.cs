@@ -169,4 +169,41 @@ public sealed class LayoutTests
         float ratio = (MathF.Max(a, b) + 0.05f) / (MathF.Min(a, b) + 0.05f);
         Assert.True(ratio >= 3f, $"{label.text} on {control}: contrast {ratio:0.00}:1");
     }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_weapon_readout_sits_on_its_plate_clear_of_the_crosshair_the_model_and_the_hud(int width, int height, bool jet)
+    {
+        using var rig = new GamePlayRig();
+        var screen = rig.Host.Context.GetService<ScreenState>();
+        (screen.Width, screen.Height) = (width, height);
+        if (jet)
+        {
+            rig.Host.Context.Input.TapKey(KeyCode.T);
+            rig.Host.StepSeconds(Game.Player.Transformation.ToJetTime + 0.3f);
+        }
+        rig.Host.Step(3);
+        var readout = GameObject.FindObjectsOfType<Game.Content.AmmoReadout>().Single(r => r.isActiveAndEnabled);
+        var drawn = rig.Host.Context.GetService<GuiPass>().Records.ToArray().Where(r => r.source == readout).ToArray();
+        var plate = drawn.First(r => r.kind == GuiRecordKind.Picture).rect;
+        var text = drawn.Last(r => r.kind == GuiRecordKind.Text);
+        Assert.Equal(jet ? "ROCKETS  8/8" : "BLASTER  30/30", text.text.ToString());
+
+        var clashes = new List<string>();
+        float textWidth = rig.Host.Context.GetService<UiSettings>().Measurer.Measure(text.text.ToString(), text.fontSize);
+        var at = text.pivotPoint;
+        if (at.X < plate.xMin || at.X + textWidth > plate.xMax || at.Y < plate.yMin || at.Y > plate.yMax) clashes.Add("the text runs off its plate");
+        if (Overlap(plate, CentreOfView(Gui.size))) clashes.Add("the plate lies on the crosshair or the model");
+        float k = Gui.scale;
+        var onScreen = Rect.MinMax(plate.xMin * k, plate.yMin * k, plate.xMax * k, plate.yMax * k);
+        foreach (var name in (jet ? JetPieces : HudPieces).Append("HealthBar"))
+        {
+            var go = Named(name);
+            if (go.activeInHierarchy && Overlap(onScreen, ScreenRect(go))) clashes.Add($"the plate covers {name}");
+        }
+        Assert.Empty(clashes);
+    }
+
+    /// <summary>The middle of the view, where the crosshair and the player's robot or helicopter are.</summary>
+    static Rect CentreOfView(System.Numerics.Vector2 size) => Rect.MinMax(size.X * 0.3f, 0f, size.X * 0.7f, size.Y * 0.7f);
 }
