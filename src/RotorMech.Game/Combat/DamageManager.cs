@@ -3,7 +3,6 @@ using RotorMech.Engine.Animation;
 using RotorMech.Engine.Packages;
 using RotorMech.Engine.Physics;
 using RotorMech.Engine.UI;
-using RotorMech.Game.Missions;
 using RotorMech.Game.State;
 
 namespace RotorMech.Game.Combat;
@@ -91,9 +90,6 @@ public class DamageManager : Behaviour, IMessageReceiver<DamageMessage>, IMessag
         }
     }
 
-    /// <summary>The failure dialog's reason when this unit is the player's and dies.</summary>
-    protected virtual int LossReason => LoseReasons.Destroyed;
-
     /// <summary>What the death of this kind of unit does; called once, by the hit that empties it.</summary>
     public virtual void Dead()
     {
@@ -103,7 +99,7 @@ public class DamageManager : Behaviour, IMessageReceiver<DamageMessage>, IMessag
         if (Player && !Fighters)
         {
             Log.Info(" Dead by 1");
-            gm.GameLoose(LossReason);
+            gm.GameLoose(0);
             if (GetComponent<CapsuleCollider>() is { } capsule) capsule.enabled = false;
             if (GetComponent<Rigidbody>() is { } body) body.isKinematic = true;
         }

@@ -55,7 +55,7 @@ public sealed partial class Kivo_GameController
         else if (LevelTime == 0f && !lost && Gm.Objectives >= 1)
         {
             SFX_Elements.CountDown?.SetActive(false);
-            Gm.GameLoose(LoseReasons.TimeUp);
+            Gm.GameLoose(0);
         }
     }
 

@@ -311,7 +311,7 @@ public static class GamePlayScene
             };
             c.PlayableLevels = 6;
             c.ReasonBased = true;
-            c.States = Array.ConvertAll(LoseReasons.Texts, t => new GameOver { Icon = MissionIcons.Failed, Reason = t });
+            c.States = [new GameOver { Icon = MissionIcons.Failed, Reason = "Destroyed, crashed, sunk or out of time. Try again!" }];
             c.GameWinDelay = 2f;
             c.GameLooseDelay = 2f;
             c.offerwall = ui.OfferWall;

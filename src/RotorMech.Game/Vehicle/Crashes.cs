@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Collections;
 using RotorMech.Engine;
 using RotorMech.Engine.Physics;
-using RotorMech.Game.Missions;
 using RotorMech.Game.State;
 
 namespace RotorMech.Game.Vehicle;
@@ -41,7 +40,7 @@ public class JetCollision : Behaviour
     {
         ShowWreck();
         var gm = GameManager.Instance;
-        gm.GameLoose(LoseReasons.Crashed);
+        gm.GameLoose(0);
         gm.HideUI = true;
     }
 }
@@ -53,7 +52,7 @@ public class PlayerCollision : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.CompareTag(LoseTags.GameLose) && BodyTouches(other)) GameManager.Instance.GameLoose(LoseReasons.Zone);
+        if (other.gameObject.CompareTag(LoseTags.GameLose) && BodyTouches(other)) GameManager.Instance.GameLoose(0);
     }
 
     /// <summary>Whether the robot's body itself is in <paramref name="zone"/>: its own trigger
@@ -79,10 +78,10 @@ public class PlayerCollision : Behaviour
     {
         var other = collision.gameObject;
         var gm = GameManager.Instance;
-        if (other.CompareTag(LoseTags.GameLose)) gm.GameLoose(LoseReasons.Zone);
+        if (other.CompareTag(LoseTags.GameLose)) gm.GameLoose(0);
         if (other.CompareTag(LoseTags.Water))
         {
-            gm.GameLoose(LoseReasons.Water);
+            gm.GameLoose(0);
             gm.HideUI = true;
         }
     }

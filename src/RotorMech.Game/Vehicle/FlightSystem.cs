@@ -2,7 +2,6 @@ using System.Numerics;
 using RotorMech.Engine;
 using RotorMech.Engine.Physics;
 using RotorMech.Game.Combat;
-using RotorMech.Game.Missions;
 
 namespace RotorMech.Game.Vehicle;
 
@@ -87,8 +86,6 @@ public class FlightSystem : DamageManager
 
     /// <summary>The unit's death; the player's helicopter shot down also goes the way of a crash,
     /// burning and falling, rather than hanging dead in the air.</summary>
-    protected override int LossReason => LoseReasons.ShotDown;
-
     public override void Dead()
     {
         base.Dead();

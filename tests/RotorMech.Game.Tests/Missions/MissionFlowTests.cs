@@ -132,7 +132,7 @@ public sealed class MissionFlowTests
 
         Assert.True(rig.Host.RunUntil(() => d.LevelFailed!.activeSelf, 5f));
         Assert.True(d.ReasonObject!.activeSelf);
-        Assert.Equal("The clock ran out.", d.GameOverText!.text);
+        Assert.Equal("Destroyed, crashed, sunk or out of time. Try again!", d.GameOverText!.text);
         Assert.Equal(1, SaveData.Instance!.Level);
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using RotorMech.Engine;
 using RotorMech.Engine.Input;
-using RotorMech.Game.Combat;
 using RotorMech.Game.Content;
 using RotorMech.Game.Missions;
 using RotorMech.Game.Player;
@@ -37,16 +36,6 @@ public sealed class CrashTests : IDisposable
         s.Flight.mainRot = r;
     }
 
-    /// <summary>Waits for the failure dialog and gives the reason it shows: no clock runs while
-    /// roaming, so a loss there must name what happened.</summary>
-    string FailureReason()
-    {
-        var d = Controller.Game_Elements;
-        s.Robot.Until(() => d.LevelFailed!.activeSelf, 6f, "the failure dialog");
-        Assert.True(d.ReasonObject!.activeSelf);
-        return d.GameOverText!.text;
-    }
-
     [Fact]
     public void Flying_into_a_building_crashes_loses_the_running_level_and_shows_the_wreck_burning()
     {
@@ -69,7 +58,7 @@ public sealed class CrashTests : IDisposable
     public void A_crash_while_roaming_also_ends_in_the_failure_dialog_and_a_retry_shows_the_overlays_again()
     {
         FlyFrom(new Vector3(35f, 6f, 40f), 0f);
-        Assert.Equal("Your helicopter crashed.", FailureReason());
+        s.Robot.Until(() => Controller.Game_Elements.LevelFailed!.activeSelf, 6f, "the failure dialog");
         Assert.True(Gm.HideUI);
         // The retry reloads the scene, which starts with the overlays shown and the robot on foot.
         Controller.RetryLevel();
@@ -101,7 +90,6 @@ public sealed class CrashTests : IDisposable
         s.Robot.Stick(0f, 0f);
         Assert.True(Gm.HideUI);
         Assert.Equal(0, s.Host.LogSink.Count("Game loose being called multiple times !"));
-        Assert.Equal("Your robot sank in the water.", FailureReason());
     }
 
     [Fact]
@@ -121,7 +109,6 @@ public sealed class CrashTests : IDisposable
         s.Robot.Until(() => Gm.GameStatus == GameManager.LostStatus, 4f, "the zone");
         s.Robot.Stick(0f, 0f);
         Assert.False(Gm.HideUI);
-        Assert.Equal("Your robot entered a restricted zone.", FailureReason());
     }
 
     [Theory]
@@ -171,14 +158,6 @@ public sealed class CrashTests : IDisposable
     }
 
     [Fact]
-    public void The_robot_destroyed_while_roaming_is_told_so_not_that_a_clock_ran_out()
-    {
-        var robot = s.T.Transformer!.GetComponent<DamageManager>()!;
-        robot.ApplyDamage(robot.HP);
-        Assert.Equal("Your robot was destroyed.", FailureReason());
-    }
-
-    [Fact]
     public void Shot_down_the_helicopter_loses_the_level_and_falls_burning()
     {
         s.ToJet();
@@ -191,6 +170,5 @@ public sealed class CrashTests : IDisposable
         Assert.True(wreck.activeSelf);
         s.Host.StepSeconds(1.5f);
         Assert.True(s.Jet.transform.position.Y < y - 5f, "the wreck falls");
-        Assert.Equal("Your helicopter was shot down.", FailureReason());
     }
 }
