@@ -8,7 +8,7 @@ namespace RotorMech.Game.Content;
 /// follow the rig: <see cref="Speed"/> its <see cref="StrideSpeed"/> (the animation's pace, and so
 /// its walking and running speed), <see cref="Armour"/> its <see cref="DamageTaken"/> (the share of
 /// every hit it takes), <see cref="Firepower"/> its missiles and rockets.</summary>
-public sealed record RobotSpec(
+public sealed record RobotStats(
     string Name,
     string Role,
     int Speed, int Armour, int Firepower,
@@ -35,13 +35,13 @@ public sealed record RobotSpec(
 /// </summary>
 public static class RobotLineup
 {
-    public static readonly RobotSpec Default = new("Vanguard", "an all-rounder",
+    public static readonly RobotStats Default = new("Vanguard", "an all-rounder",
         60, 60, 50, 1, "",
         new Color(0.85f, 0.32f, 0.18f), new Color(0.86f, 0.86f, 0.88f),
         1f, 1f, 1f, 6f, 60, 4, 50, 8);
 
     /// <summary>Variants 0, 1 and 2.</summary>
-    public static readonly RobotSpec[] Variants =
+    public static readonly RobotStats[] Variants =
     [
         new("Striker", "a light scout, fast on its feet with thin armour",
             85, 35, 50, 3, "Win missions 1 and 2 to unlock the Striker: the fastest robot on two legs.",
@@ -58,7 +58,7 @@ public static class RobotLineup
     ];
 
     /// <summary>The robot selection's order: the default first, then the variants.</summary>
-    public static IEnumerable<RobotSpec> All => [Default, .. Variants];
+    public static IEnumerable<RobotStats> All => [Default, .. Variants];
 
     public static string VariantName(int variant) =>
         (uint)variant < (uint)Variants.Length ? Variants[variant].Name : Default.Name;

@@ -12,7 +12,7 @@ namespace RotorMech.Game.SceneBuilders;
 public static class PlayerSelectionScene
 {
     // The line-up the gameplay scene builds its robots from.
-    static readonly RobotSpec[] Robots = [.. RobotLineup.All];
+    static readonly RobotStats[] Robots = [.. RobotLineup.All];
 
     public static void Build(Scene scene)
     {

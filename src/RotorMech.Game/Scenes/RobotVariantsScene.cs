@@ -105,20 +105,20 @@ public static class RobotVariantsScene
         return wiring;
     }
 
-    static Rig Variant(RobotSpec spec, GameObject robot, BasicBehaviour manager, GameObject cameraRig, GameObject defaultJet, GameObject? aim, GameObject? flyAim)
+    static Rig Variant(RobotStats stats, GameObject robot, BasicBehaviour manager, GameObject cameraRig, GameObject defaultJet, GameObject? aim, GameObject? flyAim)
     {
-        var paint = spec.Paint();
+        var paint = stats.Paint();
         var at = robot.transform;
-        var r = RobotPrefab.Create(at.position, at.rotation, "Player " + spec.Name, paint, spec.Scale, cameraRig);
-        r.Animator.speed = spec.StrideSpeed;
-        r.Manager.SprintTime = spec.SprintTime;
+        var r = RobotPrefab.Create(at.position, at.rotation, "Player " + stats.Name, paint, stats.Scale, cameraRig);
+        r.Animator.speed = stats.StrideSpeed;
+        r.Manager.SprintTime = stats.SprintTime;
         // The HUD's widgets that the manager writes to are the default robot's; they are shared.
         r.Manager.sonar_button = manager.sonar_button;
         r.Manager.Sonar_Text = manager.Sonar_Text;
         r.Manager.SprintSlider = manager.SprintSlider;
         r.Manager.AttackSlider = manager.AttackSlider;
-        Strengthen(r.Robot, l => l.Seeker, spec.MissileRack, spec.MissileDamage != RobotLineup.Default.MissileDamage ? HeavyMissile : null);
-        int variantIndex = Array.IndexOf(RobotLineup.Variants, spec);
+        Strengthen(r.Robot, l => l.Seeker, stats.MissileRack, stats.MissileDamage != RobotLineup.Default.MissileDamage ? HeavyMissile : null);
+        int variantIndex = Array.IndexOf(RobotLineup.Variants, stats);
         var tubes = VariantLooks.Dress(variantIndex, r.Robot.transform, paint);
         // The missile carrier's second rack fires too.
         if (tubes.Length > 0 && r.Robot.GetComponentsInChildren<WeaponLauncher>(includeInactive: true).FirstOrDefault(l => l.Seeker) is { } rack)
@@ -127,7 +127,7 @@ public static class RobotVariantsScene
         var go = r.Robot;
         go.AddComponent<PlayerCollision>();
         var health = robot.GetComponent<DamageManager>();
-        go.AddComponent<PlayerArmour>(d => { d.HP = health?.HP ?? PlayerHealthScene.RobotHitPoints; d.Player = true; d.Healthbar = health?.Healthbar; d.DamageTaken = spec.DamageTaken; });
+        go.AddComponent<PlayerArmour>(d => { d.HP = health?.HP ?? PlayerHealthScene.RobotHitPoints; d.Player = true; d.Healthbar = health?.Healthbar; d.DamageTaken = stats.DamageTaken; });
         go.AddComponent<PlayerHealthLink>(l => l.FreshStart = true);
         go.AddComponent<MinimapIcon>(i => { i.color = Vector4.One; i.shape = MinimapIconShape.Triangle; i.rotateWithObject = true; i.size = 16f; });
         go.AddComponent<FlightAimSwap>(s => { s.fly = r.Fly; s.groundAim = aim; s.flyAim = flyAim; });
@@ -135,12 +135,12 @@ public static class RobotVariantsScene
 
         var defaultFlight = defaultJet.GetComponent<FlightSystem>();
         var jet = HeliFormPrefab.Create(at.position + new Vector3(0f, Transformation.JetAltitude, 0f), at.rotation,
-            defaultJet.GetComponent<GroundDistance>()?.warning, paint, "Jet " + spec.Name);
+            defaultJet.GetComponent<GroundDistance>()?.warning, paint, "Jet " + stats.Name);
         var rocketTubes = VariantLooks.DressHelicopter(variantIndex, jet.Model.Root, paint);
         HeliFormWeapons.Arm(jet.Jet);
         if (rocketTubes.Length > 0 && jet.Jet.GetComponentsInChildren<WeaponLauncher>(includeInactive: true).FirstOrDefault(l => l.gameObject.name == "Rocket Pods") is { } pods)
             pods.MissileOuter = [.. pods.MissileOuter, .. rocketTubes];
-        Strengthen(jet.Jet, l => l.gameObject.name == "Rocket Pods", spec.RocketPods, spec.RocketDamage != RobotLineup.Default.RocketDamage ? HeavyRocket : null);
+        Strengthen(jet.Jet, l => l.gameObject.name == "Rocket Pods", stats.RocketPods, stats.RocketDamage != RobotLineup.Default.RocketDamage ? HeavyRocket : null);
         if (defaultJet.GetComponent<PlayerController>() is { } pilot) jet.Pilot.sliceTouch = pilot.sliceTouch;
         jet.Flight.Healthbar = defaultFlight?.Healthbar;
         jet.Jet.AddComponent<PlayerHealthLink>();
@@ -152,7 +152,7 @@ public static class RobotVariantsScene
         var (morph, ani) = MorphModel.Create(paint);
         VariantLooks.Dress(variantIndex, morph.transform.Find("Robot Model") ?? morph.transform, paint);
         VariantLooks.DressHelicopter(variantIndex, morph.transform.Find("Model") ?? morph.transform, paint);
-        morph.name = "Transformation Morph " + spec.Name;
+        morph.name = "Transformation Morph " + stats.Name;
         morph.SetActive(false);
         return new Rig { Robot = r, Jet = jet, Morph = morph, MorphAnimator = ani };
     }
@@ -167,7 +167,7 @@ public static class RobotVariantsScene
         }
     }
 
-    static readonly RobotSpec Hornet = RobotLineup.Variants[2];
+    static readonly RobotStats Hornet = RobotLineup.Variants[2];
 
     /// <summary>The missile carrier's warhead: harder hits and a wider blast.</summary>
     public static readonly Prefab HeavyMissile = Stronger(WeaponContent.HomingMissile, "Heavy homing missile", Hornet.MissileDamage);

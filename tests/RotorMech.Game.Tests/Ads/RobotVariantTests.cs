@@ -177,7 +177,7 @@ public class RobotVariantTests
                 Assert.Equal(Math.Sign(b.DamageTaken - a.DamageTaken), Math.Sign(a.Armour - b.Armour));
                 Assert.Equal(Math.Sign(Firepower(a) - Firepower(b)), Math.Sign(a.Firepower - b.Firepower));
             }
-        static int Firepower(RobotSpec r) => r.MissileDamage * r.MissileRack + r.RocketDamage * r.RocketPods;
+        static int Firepower(RobotStats r) => r.MissileDamage * r.MissileRack + r.RocketDamage * r.RocketPods;
     }
 
     [Theory]
