@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RotorMech.Engine;
+using RotorMech.Engine.Desktop.Rendering;
+using RotorMech.Engine.Hosting;
+using RotorMech.Engine.Physics;
+using RotorMech.Engine.Rendering;
+using RotorMech.Engine.Services;
+using RotorMech.Game.Combat;
+using RotorMech.Game.Content;
+
+namespace RotorMech.Bench;
+
+/// <summary>What a windowed frame benchmark plays: work before each frame, and a line naming the load.</summary>
+internal sealed record WindowedLoad(Action? BeforeFrame, Func<string> Describe, bool TimeSimulationToo = false);
+
+/// <summary>
+/// The harness of the windowed frame-rate benchmarks: a 1280×720 window over a headless host with
+/// the desktop renderer, a warm-up, timed frames, an optional screenshot and the report lines.
+/// </summary>
+internal static class WindowedFrames
+{
+    public static int Run(string title, float frameDelta, int warmup, int frames, string? shot, Func<WindowedLoad> build)
+    {
+        Log.Console = false;
+        using var host = new HeadlessHost(rethrow: true, frameDelta: frameDelta);
+        var ctx = host.Context;
+        var screen = ctx.GetService<ScreenState>();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, title);
+        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("No window (run under xvfb-run)"); return 1; }
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            screen.Width = Raylib.GetScreenWidth();
+            screen.Height = Raylib.GetScreenHeight();
+            using var renderer = new DesktopRenderer(ctx);
+            ctx.AddSystem(renderer);
+            var load = build();
+
+            void Frame()
+            {
+                load.BeforeFrame?.Invoke();
+                Raylib.BeginDrawing();
+                host.Loop.RunFrame(frameDelta);
+                Raylib.EndDrawing();
+            }
+            for (int i = 0; i < warmup; i++) Frame();
+            string what = load.Describe();
+            var times = new double[frames];
+            var sw = new Stopwatch();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++)
+            {
+                sw.Restart();
+                Frame();
+                times[i] = sw.Elapsed.TotalMilliseconds;
+            }
+            long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+            double[]? sim = null;
+            if (load.TimeSimulationToo)
+            {
+                // The same frames without drawing: what the simulation alone costs of them.
+                ctx.RemoveSystem(renderer);
+                sim = new double[frames];
+                for (int i = 0; i < frames; i++)
+                {
+                    sw.Restart();
+                    host.Loop.RunFrame(frameDelta);
+                    sim[i] = sw.Elapsed.TotalMilliseconds;
+                }
+                ctx.AddSystem(renderer);
+                Array.Sort(sim);
+            }
+            if (shot is not null)
+            {
+                load.BeforeFrame?.Invoke();
+                Raylib.BeginDrawing();
+                host.Loop.RunFrame(frameDelta);
+                RotorMech.Engine.Desktop.Screenshot.Capture(shot);
+                Raylib.EndDrawing();
+            }
+            Array.Sort(times);
+            double median = times[frames / 2], p95 = times[frames * 95 / 100];
+            Console.WriteLine($"{what} at {screen.Width}x{screen.Height}, renderer: {Rlgl.GetVersion()}");
+            Console.WriteLine($"median {median:0.00} ms ({1000.0 / median:0.0} fps), 95th percentile {p95:0.00} ms ({1000.0 / p95:0.0} fps), {perFrame} B/frame");
+            if (sim is not null)
+                Console.WriteLine($"simulation alone: median {sim[frames / 2]:0.00} ms, 95th percentile {sim[frames * 95 / 100]:0.00} ms");
+            ctx.RemoveSystem(renderer);
+            return 0;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>A pooled weapon system and a flat ground for the fights to land on.</summary>
+    public static void WeaponGround()
+    {
+        var system = new GameObject("WeaponSystem");
+        system.AddComponent<ObjectPoolManager>();
+        system.AddComponent<WeaponSystemManager>();
+        WeaponContent.SetUpLayers();
+        var ground = Primitives.Create(PrimitiveType.Plane, "Ground", new RotorMech.Engine.Rendering.Material(new RotorMech.Engine.Color(0.35f, 0.5f, 0.3f)));
+        ground.transform.localScale = new Vector3(40f, 1f, 40f);
+        ground.AddComponent<BoxCollider>(b => { b.size = new Vector3(10f, 0.1f, 10f); b.center = new Vector3(0f, -0.05f, 0f); });
+    }
+}
