@@ -249,7 +249,7 @@ public abstract class Behaviour : Component
     public void Invoke(Action method, float delay)
     {
         if (!CanSchedule()) return;
-        (invokes ??= new()).Add(new DelayedCall(method, Time.time + Math.Max(0f, delay), -1f));
+        (invokes ??= new()).Add(new DelayedCall(method, Time.timeAsDouble + Math.Max(0f, delay), -1f));
         EngineContext.Current.Scenes.Scheduler.Track(this);
     }
 
@@ -263,7 +263,7 @@ public abstract class Behaviour : Component
             Log.Error($"InvokeRepeating with a repeat rate of {repeatRate} refused on {gameObject.name}");
             return;
         }
-        (invokes ??= new()).Add(new DelayedCall(method, Time.time + Math.Max(0f, delay), repeatRate));
+        (invokes ??= new()).Add(new DelayedCall(method, Time.timeAsDouble + Math.Max(0f, delay), repeatRate));
         EngineContext.Current.Scenes.Scheduler.Track(this);
     }
 
@@ -302,10 +302,10 @@ public abstract class Behaviour : Component
 
 /// <summary>A pending call of <see cref="Behaviour.Invoke"/> or <see cref="Behaviour.InvokeRepeating"/>:
 /// a value, so that a pooled object re-arming its timer allocates nothing.</summary>
-internal struct DelayedCall(Action method, float due, float interval)
+internal struct DelayedCall(Action method, double due, float interval)
 {
     public readonly Action method = method;
-    public float due = due;
+    public double due = due;
     public readonly float interval = interval;
     public bool cancelled;
 }

@@ -51,7 +51,7 @@ public sealed class Coroutine : YieldInstruction, IWaitState
     // A wait for seconds, kept here so that a timed wait costs nothing.
     enum Timed : byte { None, Scaled, Real }
     Timed timed;
-    float due;
+    double due;
 
     internal Coroutine(Behaviour owner, IEnumerator routine)
     {
@@ -77,8 +77,8 @@ public sealed class Coroutine : YieldInstruction, IWaitState
         if (IsDone || frame <= yieldFrame) return;
         if (wait is not null && wait.KeepWaiting) return;
         // Scaled seconds hold while the game is frozen, a wait of 0 included.
-        if (timed == Timed.Scaled && (Time.timeScale == 0f || Time.time < due)) return;
-        if (timed == Timed.Real && Time.unscaledTime < due) return;
+        if (timed == Timed.Scaled && (Time.timeScale == 0f || Time.timeAsDouble < due)) return;
+        if (timed == Timed.Real && Time.unscaledTimeAsDouble < due) return;
         wait = null;
         timed = Timed.None;
         Advance();
@@ -113,11 +113,11 @@ public sealed class Coroutine : YieldInstruction, IWaitState
                     continue;
                 case WaitForSeconds ws:
                     timed = Timed.Scaled;
-                    due = Time.time + ws.seconds;
+                    due = Time.timeAsDouble + ws.seconds;
                     return;
                 case WaitForSecondsRealtime wr:
                     timed = Timed.Real;
-                    due = Time.unscaledTime + wr.seconds;
+                    due = Time.unscaledTimeAsDouble + wr.seconds;
                     return;
                 case YieldInstruction y:
                     wait = y.Begin();
@@ -142,7 +142,7 @@ internal sealed class Scheduler
         if (trackedSet.Add(b)) tracked.Add(b);
     }
 
-    public void Run(int frame, float time, bool frozen)
+    public void Run(int frame, double time, bool frozen)
     {
         // Walk by index: sequences may start others (appended, run from the next frame).
         int n = tracked.Count;
@@ -173,7 +173,7 @@ internal sealed class Scheduler
         }
     }
 
-    static void RunInvokes(Behaviour b, List<DelayedCall> inv, float time)
+    static void RunInvokes(Behaviour b, List<DelayedCall> inv, double time)
     {
         int m = inv.Count;
         for (int k = 0; k < m; k++)

@@ -40,7 +40,7 @@ public abstract class EngineObject
         var ctx = EngineContext.Current;
         if (delay > 0f)
         {
-            ctx.Scenes.ScheduleDestroy(obj, ctx.Time.time + delay);
+            ctx.Scenes.ScheduleDestroy(obj, ctx.Time.timeAsDouble + delay);
             return;
         }
         switch (obj)

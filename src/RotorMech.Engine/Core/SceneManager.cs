@@ -7,7 +7,7 @@ public sealed class SceneManagerState
     readonly List<SceneDefinition> buildList = new();
     readonly List<GameObject> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
-    readonly List<(EngineObject obj, float due)> delayedDestroys = new();
+    readonly List<(EngineObject obj, double due)> delayedDestroys = new();
     long creationCounter;
 
     internal readonly BehaviourRegistry Registry = new();
@@ -197,9 +197,9 @@ public sealed class SceneManagerState
 
     internal void QueueDestroy(GameObject go) => destroyQueue.Add(go);
     internal void QueueDestroy(Component c) => componentDestroyQueue.Add(c);
-    internal void ScheduleDestroy(EngineObject obj, float due) => delayedDestroys.Add((obj, due));
+    internal void ScheduleDestroy(EngineObject obj, double due) => delayedDestroys.Add((obj, due));
 
-    internal void RunDelayedDestroys(float time)
+    internal void RunDelayedDestroys(double time)
     {
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
         {

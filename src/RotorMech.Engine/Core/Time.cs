@@ -9,9 +9,15 @@ public sealed class TimeState
     public float fixedDeltaTime = 0.02f;
     /// <summary>A long real frame is cut to this much game time so that physics cannot spiral.</summary>
     public float maximumDeltaTime = 0.1f;
-    public float time;
-    public float unscaledTime;
-    public float fixedTime;
+    /// <summary>The clocks are summed in double: a single-precision sum stops taking a 60 Hz frame
+    /// after about three days of game time (a long headless run gets there in minutes), and every
+    /// timer with it. Callers read the single-precision views below.</summary>
+    public double timeAsDouble;
+    public double unscaledTimeAsDouble;
+    public double fixedTimeAsDouble;
+    public float time { get => (float)timeAsDouble; set => timeAsDouble = value; }
+    public float unscaledTime { get => (float)unscaledTimeAsDouble; set => unscaledTimeAsDouble = value; }
+    public float fixedTime { get => (float)fixedTimeAsDouble; set => fixedTimeAsDouble = value; }
     public int frameCount;
     public bool inFixedStep;
     internal float fixedAccumulator;
@@ -40,9 +46,13 @@ public static class Time
     public static float deltaTime => S.inFixedStep ? S.fixedDeltaTime : S.deltaTime;
     public static float unscaledDeltaTime => S.unscaledDeltaTime;
     public static float fixedDeltaTime { get => S.fixedDeltaTime; set => S.fixedDeltaTime = value > 0 ? value : S.fixedDeltaTime; }
-    public static float time => S.inFixedStep ? S.fixedTime : S.time;
+    public static float time => (float)timeAsDouble;
     public static float fixedTime => S.fixedTime;
     public static float unscaledTime => S.unscaledTime;
+    /// <summary>The clocks at full precision, for timers that must keep their resolution far into a session.</summary>
+    public static double timeAsDouble => S.inFixedStep ? S.fixedTimeAsDouble : S.timeAsDouble;
+    public static double fixedTimeAsDouble => S.fixedTimeAsDouble;
+    public static double unscaledTimeAsDouble => S.unscaledTimeAsDouble;
     public static int frameCount => S.frameCount;
     public static bool inFixedTimeStep => S.inFixedStep;
 }

@@ -26,10 +26,10 @@ public sealed class FrameLoop
 
         t.frameCount++;
         t.unscaledDeltaTime = realDelta;
-        t.unscaledTime += realDelta;
+        t.unscaledTimeAsDouble += realDelta;
         float dt = MathF.Min(realDelta, t.maximumDeltaTime) * t.timeScale;
         t.deltaTime = dt;
-        t.time += dt;
+        t.timeAsDouble += dt;
 
         foreach (var s in systems) Guard(s, Phase.PollInput);
         // Devices first: their bindings press virtual buttons, which must show in this frame.
@@ -45,7 +45,7 @@ public sealed class FrameLoop
         while (t.fixedAccumulator >= fdt - 1e-6f && steps < MaxFixedStepsPerFrame)
         {
             t.fixedAccumulator -= fdt;
-            t.fixedTime += fdt;
+            t.fixedTimeAsDouble += fdt;
             t.inFixedStep = true;
             try
             {
@@ -61,12 +61,11 @@ public sealed class FrameLoop
             steps++;
         }
         if (steps == MaxFixedStepsPerFrame && t.fixedAccumulator > fdt) t.fixedAccumulator = 0f;
-        // The physics clock is the frame clock less what waits for the next step. Far into a long
-        // session single-precision sums of frames and of steps round differently and drift apart by
-        // seconds a minute; a timer armed in a physics step then waits on a frame clock that never
-        // catches up. Put it back once it is a step off (never in a session of ordinary length).
-        float physicsClock = t.time - t.fixedAccumulator;
-        if (MathF.Abs(t.fixedTime - physicsClock) > fdt) t.fixedTime = physicsClock;
+        // The physics clock is the frame clock less what waits for the next step. Steps a slow
+        // frame drops would leave it behind for good, and a timer armed in a physics step would
+        // then wait on a frame clock that never catches up: put it back once it is a step off.
+        double physicsClock = t.timeAsDouble - t.fixedAccumulator;
+        if (Math.Abs(t.fixedTimeAsDouble - physicsClock) > fdt) t.fixedTimeAsDouble = physicsClock;
 
         reg.FlushStarts();
 
@@ -77,8 +76,8 @@ public sealed class FrameLoop
             if (b.enableCalled && b.started && !b.destroyed) b.CallUpdate();
         }
 
-        scenes.Scheduler.Run(t.frameCount, t.time, t.timeScale == 0f);
-        scenes.RunDelayedDestroys(t.time);
+        scenes.Scheduler.Run(t.frameCount, t.timeAsDouble, t.timeScale == 0f);
+        scenes.RunDelayedDestroys(t.timeAsDouble);
 
         foreach (var s in systems) GuardAnimate(s, dt);
 

@@ -90,7 +90,7 @@ public class FlightView : Behaviour
     {
         if (Target == null || !chasing) return;
         var t = Target.transform;
-        float alpha = Time.fixedDeltaTime > 0f ? Mathx.Clamp01((Time.time - Time.fixedTime) / Time.fixedDeltaTime) : 1f;
+        float alpha = Time.fixedDeltaTime > 0f ? Mathx.Clamp01((float)(Time.timeAsDouble - Time.fixedTimeAsDouble) / Time.fixedDeltaTime) : 1f;
         Place(t.drawnPosition, t.drawnRotation, alpha);
     }
 

@@ -237,6 +237,40 @@ public class SchedulingTests
         Assert.InRange(f.steps, 73, 77);
     }
 
+    [Fact]
+    public void Days_into_a_session_each_frame_still_moves_every_clock_and_timer_by_its_delta()
+    {
+        // 10 ms frames: at 300,000 s a single-precision clock rounds each of them away.
+        using var host = new HeadlessHost(frameDelta: 0.01f);
+        var t = host.Context.Time;
+        t.time = t.fixedTime = t.unscaledTime = 300_000f;
+        var seq = new GameObject("s").AddComponent<Sequencer>();
+        var f = seq.gameObject.AddComponent<FixedCounter>();
+        var shell = new GameObject("shell");
+        host.Step();
+        double time0 = t.timeAsDouble, fixed0 = t.fixedTimeAsDouble, real0 = t.unscaledTimeAsDouble;
+        int steps0 = f.steps;
+        seq.Invoke(seq.Tick, 0.5f);
+        seq.StartCoroutine(seq.WaitThenMark(0.5f));
+        EngineObject.Destroy(shell, 0.5f);
+
+        host.Step(45);
+        Assert.Equal(0, seq.ticks);
+        Assert.DoesNotContain(seq.marks, m => m.what == "after wait");
+        Assert.True(shell != null);
+        host.Step(10);
+        Assert.Equal(1, seq.ticks);
+        Assert.Contains(seq.marks, m => m.what == "after wait");
+        Assert.True(shell == null);
+
+        host.Step(945);
+        Assert.Equal(10.0, t.timeAsDouble - time0, 6);
+        Assert.Equal(10.0, t.unscaledTimeAsDouble - real0, 6);
+        Assert.InRange(t.fixedTimeAsDouble - fixed0, 9.98, 10.02);
+        Assert.InRange(f.steps - steps0, 499, 501);
+        Assert.Equal(300_010.01f, Time.time);
+    }
+
     sealed class FixedCounter : Behaviour
     {
         public int steps;

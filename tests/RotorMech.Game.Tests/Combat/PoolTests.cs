@@ -79,7 +79,6 @@ public sealed class PoolTests : IDisposable
         kit.Host.StepSeconds(0.1f);
         var piece = Assert.IsType<GameObject>(spawner.Made).GetComponent<ObjectPool>()!;
         Assert.True(piece.Active);
-        // The frame clock itself is coarse out there: a real second is some 0.94 s of it.
         kit.Host.StepSeconds(3f);
         Assert.False(piece.Active);
     }
