@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Collections;
 using RotorMech.Engine;
 using RotorMech.Engine.Physics;
+using RotorMech.Game.Combat;
 using RotorMech.Game.State;
 
 namespace RotorMech.Game.Vehicle;
@@ -20,6 +21,10 @@ public static class LoseTags
 /// level and shows the crash (the helicopter's last child).</summary>
 public class JetCollision : Behaviour
 {
+    /// <summary>The form is a wreck (crashed or shot down). Its other colliders and the falling
+    /// wreck keep touching scenery and zones; those contacts are the same crash, not new losses.</summary>
+    public bool Wrecked { get; private set; }
+
     protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.gameObject.CompareTag(LoseTags.Scene)) Crash();
@@ -33,11 +38,13 @@ public class JetCollision : Behaviour
     /// <summary>Switches on the helicopter's last child: the burning wreck.</summary>
     public void ShowWreck()
     {
+        Wrecked = true;
         if (transform.childCount > 0) transform.GetChild(transform.childCount - 1).gameObject.SetActive(true);
     }
 
     void Crash()
     {
+        if (Wrecked) return;
         ShowWreck();
         var gm = GameManager.Instance;
         gm.GameLoose(0);
@@ -50,9 +57,25 @@ public class PlayerCollision : Behaviour
 {
     static readonly Collider[] found = new Collider[32];
 
+    /// <summary>This robot has lost the level already: wading on through the water or the zone, or
+    /// a dead robot falling into either, is still that one loss.</summary>
+    public bool Lost { get; private set; }
+
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.CompareTag(LoseTags.GameLose) && BodyTouches(other)) GameManager.Instance.GameLoose(0);
+        if (other.gameObject.CompareTag(LoseTags.GameLose) && BodyTouches(other)) Lose(hideUI: false);
+    }
+
+    void Lose(bool hideUI)
+    {
+        var gm = GameManager.Instance;
+        if (!Lost)
+        {
+            Lost = true;
+            // Its death has reported the loss already.
+            if (GetComponent<DamageManager>() is not { IsDead: true }) gm.GameLoose(0);
+        }
+        if (hideUI) gm.HideUI = true;
     }
 
     /// <summary>Whether the robot's body itself is in <paramref name="zone"/>: its own trigger
@@ -77,13 +100,8 @@ public class PlayerCollision : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         var other = collision.gameObject;
-        var gm = GameManager.Instance;
-        if (other.CompareTag(LoseTags.GameLose)) gm.GameLoose(0);
-        if (other.CompareTag(LoseTags.Water))
-        {
-            gm.GameLoose(0);
-            gm.HideUI = true;
-        }
+        if (other.CompareTag(LoseTags.GameLose)) Lose(hideUI: false);
+        if (other.CompareTag(LoseTags.Water)) Lose(hideUI: true);
     }
 }
 

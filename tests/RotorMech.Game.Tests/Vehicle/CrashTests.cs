@@ -52,6 +52,7 @@ public sealed class CrashTests : IDisposable
         s.Robot.Until(() => Controller.Game_Elements.LevelFailed!.activeSelf, 4f, "the failure dialog");
         // The wreck falls where it hit.
         Assert.True(s.Jet.transform.position.Z < 62f);
+        Assert.Equal(0, s.Host.LogSink.Count("Game loose being called multiple times !"));
     }
 
     [Fact]
@@ -60,6 +61,7 @@ public sealed class CrashTests : IDisposable
         FlyFrom(new Vector3(35f, 6f, 40f), 0f);
         s.Robot.Until(() => Controller.Game_Elements.LevelFailed!.activeSelf, 6f, "the failure dialog");
         Assert.True(Gm.HideUI);
+        Assert.Equal(0, s.Host.LogSink.Count("Game loose being called multiple times !"));
         // The retry reloads the scene, which starts with the overlays shown and the robot on foot.
         Controller.RetryLevel();
         s.Robot.Until(() => GameObject.Find(SceneBuilders.HeliFormScene.TransformationName) is { } t && t.GetComponent<Transformation>()!.Jet != null && Time.timeScale == 1f && !Gm.Jet && !Gm.HideUI, 6f, "the reloaded scene");
@@ -72,6 +74,8 @@ public sealed class CrashTests : IDisposable
     {
         FlyFrom(new Vector3(x, y, z), heading);
         s.Robot.Until(() => Gm.GameStatus == GameManager.LostStatus, 3f, what);
+        s.Host.StepSeconds(2f);
+        Assert.Equal(0, s.Host.LogSink.Count("Game loose being called multiple times !"));
         Assert.True(s.Jet.transform.GetChild(s.Jet.transform.childCount - 1).gameObject.activeSelf);
         Assert.True(Gm.HideUI);
     }
@@ -87,8 +91,10 @@ public sealed class CrashTests : IDisposable
         Assert.Null(Gm.GameStatus);
         s.Robot.Stick(0f, 1f);
         s.Robot.Until(() => Gm.GameStatus == GameManager.LostStatus, 4f, "the water");
-        s.Robot.Stick(0f, 0f);
         Assert.True(Gm.HideUI);
+        // Wading on is the same loss, not a new one.
+        s.Host.StepSeconds(1.5f);
+        s.Robot.Stick(0f, 0f);
         Assert.Equal(0, s.Host.LogSink.Count("Game loose being called multiple times !"));
     }
 
@@ -170,5 +176,9 @@ public sealed class CrashTests : IDisposable
         Assert.True(wreck.activeSelf);
         s.Host.StepSeconds(1.5f);
         Assert.True(s.Jet.transform.position.Y < y - 5f, "the wreck falls");
+        // Its wreck striking the ground is the same loss.
+        s.Host.StepSeconds(2.5f);
+        Assert.True(s.Jet.transform.position.Y < 6f, "the wreck is down");
+        Assert.Equal(0, s.Host.LogSink.Count("Game loose being called multiple times !"));
     }
 }
