@@ -68,6 +68,8 @@ public static class DistrictPalette
     public static readonly Material LeafDark = M(0.2f, 0.42f, 0.2f, "Leaves dark");
     public static readonly Material Rock = M(0.52f, 0.52f, 0.5f, "Rock");
     public static readonly Material Turf = M(0.35f, 0.5f, 0.26f, "Turf");
+    /// <summary>The earth side of a grassy hump: light enough to read in shade.</summary>
+    public static readonly Material Bank = M(0.66f, 0.54f, 0.38f, "Earth bank");
     public static readonly Material FieldsSign = M(0.3f, 0.55f, 0.25f, "Fields sign");
     public static readonly Material Barn = M(0.6f, 0.2f, 0.15f, "Barn red");
 

@@ -166,17 +166,19 @@ public static class MapKit
     }
 
     /// <summary>A gentle hump across the fields: a slope up along <paramref name="yaw"/> to
-    /// <paramref name="height"/>, a flat top, and a slope down, each a solid slab the robot walks on.</summary>
-    public static void Ramp(Transform parent, Vector3 foot, float yaw, float length, float width, float height, Material m)
+    /// <paramref name="height"/>, a flat top, and a slope down, each a solid slab the robot walks on.
+    /// Turf on top, a bank of <paramref name="bank"/> at the sides: in shade a grass-coloured side
+    /// read almost black against the sunlit meadow.</summary>
+    public static void Ramp(Transform parent, Vector3 foot, float yaw, float length, float width, float height, Material turf, Material bank)
     {
         var dir = Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0f, yaw, 0f));
-        Slope(parent, foot, yaw, length, width, height, m, up: true);
+        Slope(parent, foot, yaw, length, width, height, turf, bank, up: true);
         var crest = foot + dir * (length + 4f);
-        Box(parent, "Ramp Top", m, crest + new Vector3(0f, height / 2f, 0f), new Vector3(width, height, 8f), solid: true, shadow: true, rotation: Mathx.Euler(0f, yaw, 0f));
-        Slope(parent, crest + dir * 4f, yaw, length, width, height, m, up: false);
+        Banked(parent, "Ramp Top", crest + new Vector3(0f, height / 2f, 0f), new Vector3(width, height, 8f), Mathx.Euler(0f, yaw, 0f), turf, bank);
+        Slope(parent, crest + dir * 4f, yaw, length, width, height, turf, bank, up: false);
     }
 
-    static void Slope(Transform parent, Vector3 from, float yaw, float length, float width, float height, Material m, bool up)
+    static void Slope(Transform parent, Vector3 from, float yaw, float length, float width, float height, Material turf, Material bank, bool up)
     {
         const float thick = 1f;
         float slope = MathF.Atan2(height, length) * Mathx.Rad2Deg;
@@ -185,7 +187,20 @@ public static class MapKit
         // The slab's top face runs from one end to the other; its middle sits half a thickness under it.
         var down = Vector3.Transform(-Vector3.UnitY, rot);
         var centre = from + dir * (length / 2f) + new Vector3(0f, height / 2f, 0f) + down * (thick / 2f);
-        Box(parent, "Ramp", m, centre, new Vector3(width, thick, MathF.Sqrt(length * length + height * height) + 0.6f), solid: true, shadow: true, rotation: rot);
+        Banked(parent, "Ramp", centre, new Vector3(width, thick, MathF.Sqrt(length * length + height * height) + 0.6f), rot, turf, bank);
+    }
+
+    /// <summary>One solid slab of a ramp: a thin skin of <paramref name="turf"/> over a body of
+    /// <paramref name="bank"/>, the skin's top flush with the collider's.</summary>
+    static void Banked(Transform parent, string name, Vector3 centre, Vector3 size, Quaternion rot, Material turf, Material bank)
+    {
+        const float skin = 0.12f;
+        var go = new GameObject(name, parent) { tag = SceneryTag };
+        go.transform.SetPositionAndRotation(centre, rot);
+        go.AddComponent<BoxCollider>(b => b.size = size);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        Piece(go.transform, PrimitiveType.Cube, bank, centre - up * (skin / 2f), new Vector3(size.X, size.Y - skin, size.Z), rot, shadow: true);
+        Piece(go.transform, PrimitiveType.Cube, turf, centre + up * ((size.Y - skin) / 2f), new Vector3(size.X, skin, size.Z), rot, shadow: true);
     }
 
     /// <summary>A chain-link fence from <paramref name="a"/> to <paramref name="b"/>: posts, two rails,

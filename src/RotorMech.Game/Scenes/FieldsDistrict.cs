@@ -55,7 +55,7 @@ public static class FieldsDistrict
         MapKit.Patch(root, "Turf", DistrictPalette.Turf, new Vector3(-110f, 0f, 10f), new Vector2(50f, 60f));
         MapKit.Patch(root, "Turf", DistrictPalette.Turf, new Vector3(-70f, 0f, -115f), new Vector2(60f, 40f));
         MapKit.Patch(root, "Turf", DistrictPalette.Turf, new Vector3(20f, 0f, -120f), new Vector2(50f, 36f));
-        foreach (var h in Humps) MapKit.Ramp(root, h.Foot, h.Yaw, h.Length, 10f, h.Height, DistrictPalette.Turf);
+        foreach (var h in Humps) MapKit.Ramp(root, h.Foot, h.Yaw, h.Length, 10f, h.Height, DistrictPalette.Turf, DistrictPalette.Bank);
 
         var rng = new Random(17);
         var placed = new List<Vector3>();

@@ -74,8 +74,9 @@ public static class WorldMap
         s.skyHorizonColor = new Color(0.74f, 0.8f, 0.86f);
         s.fogColor = s.skyHorizonColor;
         s.skyGroundColor = new Color(0.4f, 0.42f, 0.38f);
-        s.ambientSkyColor = new Color(0.46f, 0.5f, 0.58f);
-        s.ambientGroundColor = new Color(0.3f, 0.28f, 0.22f);
+        // Bright enough that faces turned from the sun keep their colour instead of going black.
+        s.ambientSkyColor = new Color(0.56f, 0.6f, 0.68f);
+        s.ambientGroundColor = new Color(0.42f, 0.4f, 0.34f);
     }
 
     static void Roads(Transform parent)
