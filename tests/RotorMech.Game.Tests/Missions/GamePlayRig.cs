@@ -33,7 +33,8 @@ sealed class GamePlayRig : IDisposable
     }
 
     public const string BeaconRunStatement = "Beacon run.\nReach two beacons before the clock runs out. The faster, the more coins.";
-    public static readonly Vector3 FirstBeacon = new(-30f, 0f, 60f), SecondBeacon = new(25f, 0f, 85f);
+    /// <summary>Both on the north road, in the open: between the city's blocks the camera squeezed.</summary>
+    public static readonly Vector3 FirstBeacon = new(-28f, 0f, 48f), SecondBeacon = new(40f, 0f, 48f);
 
     /// <summary>A small timed level for the tests of the clock, the results and the flow: two
     /// beacons on open ground, a minute and a half, three reward brackets.</summary>

@@ -16,11 +16,34 @@ public sealed class MapTests
             .Where(c => c.gameObject.name != "Ground" && c.attachedRigidbody is null)
             .Select(c => c.gameObject.name).ToArray();
 
+    /// <summary>What walls in a spot at the robot camera's height, within a few of its follow
+    /// distances: solid scenery met by more than a quarter of the rays round it. In a gap or a corner
+    /// like that the view squeezes against the walls as the player turns.</summary>
+    static string? Walled(Vector3 spot)
+    {
+        const float reach = 8f;
+        const int rays = 16;
+        var eye = spot + new Vector3(0f, 2.2f, 0f);
+        var walls = new List<string>();
+        for (int i = 0; i < rays; i++)
+        {
+            float a = i * MathF.Tau / rays;
+            if (Physics.Raycast(eye, new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)), out var hit, reach, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+                && hit.collider.attachedRigidbody is null)
+                walls.Add(hit.collider.gameObject.name);
+        }
+        return walls.Count > rays / 4 ? string.Join(", ", walls.Distinct()) : null;
+    }
+
     [Fact]
-    public void Every_beacon_marker_and_pad_stands_on_open_ground()
+    public void Every_beacon_marker_and_pad_stands_on_open_ground_with_room_for_the_camera()
     {
         using var rig = new GamePlayRig();
-        var spots = new List<(string, Vector3)>();
+        var spots = new List<(string, Vector3)>
+        {
+            ("the beacon run's first beacon", GamePlayRig.FirstBeacon),
+            ("the beacon run's second beacon", GamePlayRig.SecondBeacon),
+        };
         foreach (var level in rig.C.Levels)
         {
             level.LevelObject!.SetActive(true);
@@ -38,6 +61,9 @@ public sealed class MapTests
         var blocked = spots.Select(s => (s.Item1, hits: Blocking(s.Item2))).Where(s => s.hits.Length > 0)
             .Select(s => $"{s.Item1} is inside {string.Join(", ", s.hits)}").ToArray();
         Assert.Empty(blocked);
+        var crowded = spots.Select(s => (s.Item1, walls: Walled(s.Item2))).Where(s => s.walls is not null)
+            .Select(s => $"{s.Item1} is walled in by {s.walls}").ToArray();
+        Assert.Empty(crowded);
     }
 
     [Fact]
