@@ -13,7 +13,7 @@ using RotorMech.Game.Content;
 namespace RotorMech.Bench;
 
 /// <summary>What a windowed frame benchmark plays: work before each frame, and a line naming the load.</summary>
-internal sealed record WindowedLoad(Action? BeforeFrame, Func<string> Describe, bool TimeSimulationToo = false);
+internal sealed record WindowedLoad(Action? BeforeFrame, Func<string> Describe, bool TimeSimulationToo = false, bool DrawInterface = false);
 
 /// <summary>
 /// The harness of the windowed frame-rate benchmarks: a 1280×720 window over a headless host with
@@ -38,17 +38,25 @@ internal static class WindowedFrames
             using var renderer = new DesktopRenderer(ctx);
             ctx.AddSystem(renderer);
             var load = build();
+            if (load.DrawInterface) renderer.DrawInterface = RotorMech.Engine.Desktop.UI.DesktopUiPainter.Draw;
 
+            long swapTicks = 0;
             void Frame()
             {
                 load.BeforeFrame?.Invoke();
                 Raylib.BeginDrawing();
                 host.Loop.RunFrame(frameDelta);
+                long t = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                swapTicks = Stopwatch.GetTimestamp() - t;
             }
             for (int i = 0; i < warmup; i++) Frame();
             string what = load.Describe();
             var times = new double[frames];
+            var render = new double[frames];
+            var queue = new double[frames];
+            var fx = new double[frames];
+            var swap = new double[frames];
             var sw = new Stopwatch();
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
@@ -56,7 +64,12 @@ internal static class WindowedFrames
                 sw.Restart();
                 Frame();
                 times[i] = sw.Elapsed.TotalMilliseconds;
+                render[i] = Stopwatch.GetElapsedTime(0, renderer.Stats.RenderTicks).TotalMilliseconds;
+                queue[i] = Stopwatch.GetElapsedTime(0, renderer.Stats.QueueTicks).TotalMilliseconds;
+                fx[i] = Stopwatch.GetElapsedTime(0, renderer.Stats.EffectsTicks).TotalMilliseconds;
+                swap[i] = Stopwatch.GetElapsedTime(0, swapTicks).TotalMilliseconds;
             }
+            var stats = renderer.Stats;
             long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
             double[]? sim = null;
             if (load.TimeSimulationToo)
@@ -83,8 +96,12 @@ internal static class WindowedFrames
             }
             Array.Sort(times);
             double median = times[frames / 2], p95 = times[frames * 95 / 100];
-            Console.WriteLine($"{what} at {screen.Width}x{screen.Height}, renderer: {Rlgl.GetVersion()}");
+            string Split(double[] a) { Array.Sort(a); return $"{a[frames / 2]:0.00}/{a[frames * 95 / 100]:0.00}"; }
+            Console.WriteLine($"{what} at {screen.Width}x{screen.Height}, renderer: {Rlgl.GetVersion()}, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
             Console.WriteLine($"median {median:0.00} ms ({1000.0 / median:0.0} fps), 95th percentile {p95:0.00} ms ({1000.0 / p95:0.0} fps), {perFrame} B/frame");
+            Console.WriteLine($"of it, median/95th ms: render pass {Split(render)} (queue {Split(queue)}, effects {Split(fx)}), swap {Split(swap)}");
+            Console.WriteLine($"last frame: {stats.Renderers} renderers, {stats.Visible} visible, {stats.Batches} solid batches, {stats.Blended} blended, {stats.BlobShadows} blob shadows, {stats.MaterialChanges} material changes, {stats.DrawCalls} draw calls, {stats.Triangles} solid triangles");
+            foreach (var line in renderer.DescribeBatches().Take(8)) Console.WriteLine("  " + line);
             if (sim is not null)
                 Console.WriteLine($"simulation alone: median {sim[frames / 2]:0.00} ms, 95th percentile {sim[frames * 95 / 100]:0.00} ms");
             ctx.RemoveSystem(renderer);

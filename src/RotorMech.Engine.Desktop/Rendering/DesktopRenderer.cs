@@ -38,6 +38,8 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
 
     /// <summary>Draw calls issued in the last frame (instanced draws count once).</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>What the last frame cost on our side, for the frame-rate benchmarks.</summary>
+    public RenderStats Stats;
     public int Order => 100;
     /// <summary>Extra work after the 3D pass and before the interface (the UI painter hooks in here).</summary>
     public Action<EngineContext>? DrawInterface { get; set; }
@@ -114,7 +116,9 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
 
     public void Render()
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawCalls = 0;
+        Stats = default;
         var world = RenderWorld.Current;
         var settings = ctx.GetService<RenderSettingsState>();
         var screen = ctx.GetService<ScreenState>();
@@ -135,7 +139,15 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
         }
         finally { world.rendering = null; }
         meshes.EndFrame();
+        Stats.DrawCalls = DrawCalls;
+        Stats.RenderTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
+
+    /// <summary>The last camera's batches, biggest first: what the frame-rate benchmarks print.</summary>
+    public IEnumerable<string> DescribeBatches() =>
+        queue.Opaque.Select(b => (b, tris: b.Mesh.triangleCount * b.Count)).OrderByDescending(x => x.tris)
+            .Select(x => $"{x.b.Mesh.name} × {x.b.Count} ({x.tris} triangles), {x.b.Material.name}")
+            .Concat(queue.Blended.GroupBy(i => (i.Mesh.name, i.Material.name)).Select(g => $"blended {g.Key.Item1} × {g.Count()}, {g.Key.Item2}"));
 
     public void Gui() => DrawInterface?.Invoke(ctx);
 
@@ -152,7 +164,14 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
                 break;
             default: if (first) Raylib.ClearBackground(RColor.Black); break;
         }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         queue.Build(cam, world, settings);
+        Stats.QueueTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        Stats.Renderers += world.Renderers.Count;
+        Stats.Visible += queue.VisibleCount;
+        Stats.Batches += queue.Opaque.Count;
+        Stats.Blended += queue.Blended.Count;
+        Stats.BlobShadows += queue.Shadows.Count;
         bool mapped = first && settings.shadowQuality == ShadowQuality.High && DrawShadowMap(world, settings);
         Raylib.SetShaderValue(lit, litShadowOn, mapped ? 1 : 0, ShaderUniformDataType.Int);
         GlMath.BeginCamera(cam, w / (float)h);
@@ -164,7 +183,9 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
         if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(settings, eye);
         DrawShadows();
         DrawBlended();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         effects.Draw(world, cam, settings);
+        Stats.EffectsTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t1;
 
         Raylib.EndMode3D();
     }
@@ -300,7 +321,7 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
             var src = batch.Matrices;
             for (int i = 0; i < n; i++) gpuMatrices[i] = Matrix4x4.Transpose(src[i]);
             if (batch.Material.doubleSided) Rlgl.DisableBackfaceCulling();
-            foreach (var part in parts) { Raylib.DrawMeshInstanced(part, litMaterial, gpuMatrices, n); DrawCalls++; }
+            foreach (var part in parts) { Raylib.DrawMeshInstanced(part, litMaterial, gpuMatrices, n); DrawCalls++; Stats.Triangles += part.TriangleCount * n; }
             if (batch.Material.doubleSided) Rlgl.EnableBackfaceCulling();
         }
     }
@@ -328,15 +349,19 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
         var items = queue.Blended;
         if (items.Count == 0) return;
         Rlgl.DisableDepthMask();
-        EnsureMatrices(1);
-        for (int i = 0; i < items.Count; i++)
+        EnsureMatrices(items.Count);
+        for (int i = 0; i < items.Count;)
         {
             var it = items[i];
+            // A run of neighbours in the far-to-near order with the same mesh and material is one
+            // instanced draw: instances are blended in their order, so the picture is the same.
+            int n = 0;
+            do gpuMatrices[n++] = Matrix4x4.Transpose(items[i++].World);
+            while (i < items.Count && items[i].Mesh == it.Mesh && items[i].Material == it.Material);
             Raylib.BeginBlendMode(it.Material.renderMode == RenderMode.Additive ? BlendMode.Additive : BlendMode.Alpha);
             SetMaterial(it.Material);
-            gpuMatrices[0] = Matrix4x4.Transpose(it.World);
             if (it.Material.doubleSided) Rlgl.DisableBackfaceCulling();
-            foreach (var part in meshes.Get(it.Mesh)) { Raylib.DrawMeshInstanced(part, litMaterial, gpuMatrices, 1); DrawCalls++; }
+            foreach (var part in meshes.Get(it.Mesh)) { Raylib.DrawMeshInstanced(part, litMaterial, gpuMatrices, n); DrawCalls++; }
             if (it.Material.doubleSided) Rlgl.EnableBackfaceCulling();
         }
         Raylib.EndBlendMode();
@@ -345,6 +370,7 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
 
     void SetMaterial(RotorMech.Engine.Rendering.Material m)
     {
+        Stats.MaterialChanges++;
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.color);
         SetVec3(lit, litEmission, Rgb(m.emissionColor));
         Raylib.SetShaderValue(lit, litUnlit, m.unlit ? 1 : 0, ShaderUniformDataType.Int);
@@ -376,4 +402,11 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
         if (shadowTexture.Id != 0) Rlgl.UnloadTexture(shadowTexture.Id);
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
     }
+}
+
+/// <summary>Counts and CPU times of one rendered frame (times in <see cref="System.Diagnostics.Stopwatch"/> ticks).</summary>
+public struct RenderStats
+{
+    public int DrawCalls, Renderers, Visible, Batches, Blended, BlobShadows, MaterialChanges, Triangles;
+    public long RenderTicks, QueueTicks, EffectsTicks;
 }

@@ -141,6 +141,8 @@ public readonly struct ViewFrustum
     readonly float near, far;
     // Unit normals of the side planes in camera space, as (horizontal, vertical) pairs.
     readonly float sx, sz, ty, tz;
+    // Pixels a metre covers at unit depth, up the screen.
+    readonly float pixelsPerMetre;
 
     public ViewFrustum(Camera cam)
     {
@@ -151,15 +153,24 @@ public readonly struct ViewFrustum
         float lh = MathF.Sqrt(1 + th * th), lv = MathF.Sqrt(1 + tv * tv);
         sx = 1f / lh; sz = th / lh;
         ty = 1f / lv; tz = tv / lv;
+        pixelsPerMetre = cam.pixelHeight * 0.5f / MathF.Max(tv, 1e-6f);
     }
 
-    public bool Contains(Vector3 centre, float radius)
+    public bool Contains(Vector3 centre, float radius) => Contains(centre, radius, out _);
+
+    /// <summary>As <see cref="Contains(Vector3, float)"/>, also giving the centre's depth along the view.</summary>
+    public bool Contains(Vector3 centre, float radius, out float depth)
     {
         var c = Vector3.Transform(centre, view);
+        depth = c.Z;
         if (c.Z + radius < near || c.Z - radius > far) return false;
         // Side planes through the eye: |x| ≤ z·tan, written as signed distances.
         if (MathF.Abs(c.X) * sx - c.Z * sz > radius) return false;
         if (MathF.Abs(c.Y) * ty - c.Z * tz > radius) return false;
         return true;
     }
+
+    /// <summary>About how many pixels across the screen <paramref name="radius"/> spans at <paramref name="depth"/>
+    /// (infinite up close, where the estimate means nothing).</summary>
+    public float PixelRadius(float radius, float depth) => depth > near ? radius * pixelsPerMetre / depth : float.PositiveInfinity;
 }

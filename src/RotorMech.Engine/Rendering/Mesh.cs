@@ -28,6 +28,11 @@ public sealed class Mesh
 
     public Mesh(string name = "Mesh") { this.name = name; }
 
+    /// <summary>Coarser stand-ins, coarsest last, each drawn once the object's bounding radius on
+    /// screen is below its pixel figure: there its facets differ from the full mesh's by under half
+    /// a pixel, so the picture stays the same while the software rasterizer's vertex work shrinks.</summary>
+    internal (Mesh mesh, float belowPixels)[] lowDetail = [];
+
     public int vertexCount => vertexData.Length;
     public int triangleCount => triangleData.Length / 3;
     public Bounds bounds => boundsValue;
@@ -208,16 +213,27 @@ public sealed class Mesh
 
     // ---- built-in primitives (low-poly: the software renderer pays per triangle) ----
 
+    // A facet spanning angle a stands off the true curve by r·(1 − cos(a/2)): at 8 segments that is
+    // 0.076 r, at 6 segments 0.134 r, so they pass for round below 6.5 and 3.7 pixels of radius.
+    const float EightSegmentsBelow = 6.5f, SixSegmentsBelow = 3.7f;
+
     static readonly Lazy<Mesh>[] builtIns =
     [
         new(() => Frozen(MeshBuilder.Box(Vector3.One), "Cube")),
-        new(() => Frozen(MeshBuilder.Sphere(0.5f, 12, 8), "Sphere")),
-        new(() => Frozen(MeshBuilder.Cylinder(0.5f, 2f, 12), "Cylinder")),
-        new(() => Frozen(MeshBuilder.Cone(0.5f, 1f, 12), "Cone")),
-        new(() => Frozen(MeshBuilder.Capsule(0.5f, 2f, 12, 3), "Capsule")),
+        new(() => Round(MeshBuilder.Sphere(0.5f, 12, 8), "Sphere", MeshBuilder.Sphere(0.5f, 8, 6), MeshBuilder.Sphere(0.5f, 6, 4))),
+        new(() => Round(MeshBuilder.Cylinder(0.5f, 2f, 12), "Cylinder", MeshBuilder.Cylinder(0.5f, 2f, 8), MeshBuilder.Cylinder(0.5f, 2f, 6))),
+        new(() => Round(MeshBuilder.Cone(0.5f, 1f, 12), "Cone", MeshBuilder.Cone(0.5f, 1f, 8), MeshBuilder.Cone(0.5f, 1f, 6))),
+        new(() => Round(MeshBuilder.Capsule(0.5f, 2f, 12, 3), "Capsule", MeshBuilder.Capsule(0.5f, 2f, 8, 2), MeshBuilder.Capsule(0.5f, 2f, 6, 2))),
         new(() => Frozen(MeshBuilder.Plane(10f, 10f), "Plane")),
         new(() => Frozen(MeshBuilder.Quad(1f, 1f), "Quad")),
     ];
+
+    static Mesh Round(Mesh full, string name, Mesh eight, Mesh six)
+    {
+        var m = Frozen(full, name);
+        m.lowDetail = [(Frozen(eight, name + " (8 sides)"), EightSegmentsBelow), (Frozen(six, name + " (6 sides)"), SixSegmentsBelow)];
+        return m;
+    }
 
     static Mesh Frozen(Mesh m, string name)
     {

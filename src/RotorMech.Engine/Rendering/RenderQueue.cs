@@ -103,8 +103,9 @@ public sealed class RenderQueue
             if (!mapped && settings.blobShadows && r.castShadows && r.blobShadow) AddShadow(mb.Transformed(m), settings, frustum);
             if (mapped && r.castShadows && !mat.isBlended && Vector3.Distance(centre, ShadowFocus) < reach + radius)
                 Batch(casters, mesh, CasterMaterial, m);
-            if (!frustum.Contains(centre, radius)) continue;
+            if (!frustum.Contains(centre, radius, out float depth)) continue;
             VisibleCount++;
+            if (mesh.lowDetail.Length > 0) mesh = LowDetail(mesh, frustum.PixelRadius(radius, depth));
 
             if (mat.isBlended)
             {
@@ -131,6 +132,15 @@ public sealed class RenderQueue
             into.Add(batch);
         }
         batch.Add(m);
+    }
+
+    /// <summary>The coarsest stand-in that still looks like <paramref name="mesh"/> at this size on screen.</summary>
+    static Mesh LowDetail(Mesh mesh, float pixelRadius)
+    {
+        var levels = mesh.lowDetail;
+        for (int k = levels.Length - 1; k >= 0; k--)
+            if (pixelRadius < levels[k].belowPixels) return levels[k].mesh;
+        return mesh;
     }
 
     static float Row(in Matrix4x4 m, int row) => row switch
