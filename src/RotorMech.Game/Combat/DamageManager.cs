@@ -23,7 +23,7 @@ public class DamageManager : Behaviour, IMessageReceiver<DamageMessage>, IMessag
     /// <summary>The player's health bar; shows <see cref="GameManager.PlayerHealth"/> / 200.</summary>
     public Image? Healthbar;
     public Animator? ani;
-    /// <summary>A ground robot's health bar; shows <see cref="HP"/> / 100.</summary>
+    /// <summary>A ground robot's health bar; shows <see cref="HP"/> / <see cref="TotalHP"/>.</summary>
     public Image? EnemySlider;
     public bool Dron;
     public bool RobotFly;
@@ -31,6 +31,9 @@ public class DamageManager : Behaviour, IMessageReceiver<DamageMessage>, IMessag
     public bool Fighters;
     /// <summary>The owner of the last hit-scan hit.</summary>
     public GameObject? LatestHit;
+    /// <summary>What a full <see cref="EnemySlider"/> stands for: <see cref="HP"/> as it was when the
+    /// scene started, unless set. Over a fixed 100 a big robot's bar stayed full for most of its fight.</summary>
+    public int TotalHP;
 
     /// <summary>After every hit that counted, for the flinch, the flash and the sound.</summary>
     public event Action<DamageManager>? Damaged;
@@ -44,6 +47,7 @@ public class DamageManager : Behaviour, IMessageReceiver<DamageMessage>, IMessag
     {
         Log.Info(name);
         ani = GetComponent<Animator>();
+        if (TotalHP <= 0) TotalHP = HP;
     }
 
     void IMessageReceiver<DamageMessage>.OnMessage(DamageMessage message) => ApplyDamage(message.Damage);
@@ -53,6 +57,7 @@ public class DamageManager : Behaviour, IMessageReceiver<DamageMessage>, IMessag
     public virtual void ApplyDamage(int damage)
     {
         if (HP <= 0) return;
+        if (TotalHP <= 0) TotalHP = HP; // hit before its first frame
         HP -= damage;
         AfterHit();
     }
@@ -62,6 +67,7 @@ public class DamageManager : Behaviour, IMessageReceiver<DamageMessage>, IMessag
     {
         Log.Info("Apply Damage Called with DamagePack");
         if (HP <= 0) return;
+        if (TotalHP <= 0) TotalHP = HP;
         HP -= HitScanDamage;
         LatestHit = pack.Owner;
         AfterHit();
@@ -80,7 +86,7 @@ public class DamageManager : Behaviour, IMessageReceiver<DamageMessage>, IMessag
         }
         else if (!Dron && !Fighters && EnemySlider is not null)
         {
-            EnemySlider.fillAmount = HP / 100f;
+            EnemySlider.fillAmount = Math.Clamp((float)HP / TotalHP, 0f, 1f);
         }
         Damaged?.Invoke(this);
         if (HP <= 0)

@@ -27,6 +27,12 @@ public class FighterPilot : Behaviour
     /// <summary>An aircraft is chased farther: the leash while the player flies the helicopter.</summary>
     public float AirLeash = 520f;
     public float PatrolRadius = 70f, PatrolHeight = 45f;
+    /// <summary>From the map's middle to its invisible walls. A fighter let near them scrapes along
+    /// one, or slips behind it, out of the player's reach: it keeps its aim <see cref="EdgeMargin"/>
+    /// inside them, and turns for the middle while its course <see cref="EdgeLookAhead"/> seconds
+    /// ahead comes within <see cref="EdgeClearance"/> of them.</summary>
+    public float HalfSize = SceneBuilders.GamePlayScene.LimitHalfSize;
+    public float EdgeMargin = 40f, EdgeClearance = 10f, EdgeLookAhead = 1.5f;
 
     readonly List<GameObject> scratch = new();
 
@@ -49,18 +55,31 @@ public class FighterPilot : Behaviour
             // Circle home: aim at a point a quarter of the way round ahead.
             var from = transform.position - Home;
             float a = MathF.Atan2(from.X, from.Z) + MathF.PI / 2f;
-            Flight.PositionTarget = Home + new Vector3(MathF.Sin(a) * PatrolRadius, PatrolHeight, MathF.Cos(a) * PatrolRadius);
+            Flight.PositionTarget = KeepInside(Home + new Vector3(MathF.Sin(a) * PatrolRadius, PatrolHeight, MathF.Cos(a) * PatrolRadius));
             return;
         }
         var aim = target.position + new Vector3(0f, AimAbove, 0f);
         aim.Y = MathF.Max(aim.Y, MinAltitude);
-        Flight.PositionTarget = aim;
+        Flight.PositionTarget = KeepInside(aim);
 
         var d = target.position - transform.position;
         float dist = d.Length();
         if (dist < Range && dist > 1e-3f && Vector3.Dot(d / dist, transform.forward) > FireCone)
             foreach (var gun in Guns) gun.Shoot();
     }
+
+    /// <summary><paramref name="aim"/> held inside the map, or the map's middle while the course runs
+    /// at a wall.</summary>
+    Vector3 KeepInside(Vector3 aim)
+    {
+        var p = transform.position;
+        var ahead = new Vector3(transform.forward.X, 0f, transform.forward.Z) * (Flight!.VelocitySpeed * EdgeLookAhead);
+        if (Beyond(p + ahead, HalfSize - EdgeClearance)) return new Vector3(0f, aim.Y, 0f);
+        float m = HalfSize - EdgeMargin;
+        return new Vector3(Math.Clamp(aim.X, -m, m), aim.Y, Math.Clamp(aim.Z, -m, m));
+    }
+
+    static bool Beyond(Vector3 p, float half) => MathF.Abs(p.X) > half || MathF.Abs(p.Z) > half;
 
     static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
 }

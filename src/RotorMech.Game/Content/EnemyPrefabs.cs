@@ -24,7 +24,7 @@ public static class EnemyPrefabs
 {
     public const string EnemyTag = ProjectileHitRules.EnemyTag;
     public const float GroundRobotRange = 45f, BigRobotRange = 50f, DroneRange = 50f, FlyingRobotRange = 55f;
-    public const int GroundRobotHP = 100, DroneHP = 60, FlyingRobotHP = 80, FighterHP = 100, BruteHP = 100;
+    public const int GroundRobotHP = 100, BigRobotHP = 400, DroneHP = 60, FlyingRobotHP = 80, FighterHP = 100, BruteHP = 300;
     /// <summary>Guns look this far above the robot's feet: at its chest.</summary>
     public const float AimHeight = 1.1f;
     static readonly Vector4 IconRed = new(0.95f, 0.2f, 0.2f, 1f);
@@ -68,7 +68,7 @@ public static class EnemyPrefabs
         Sight(muzzle, targets);
         go.AddComponent<RobotControler>(c => { c.Range = GroundRobotRange; c.PlayerFigit = targets.Helicopter?.gameObject; c.Player = targets.Robot?.gameObject; });
         Icon(go, MinimapIconShape.Square, 11f);
-        Feedback(go, 1f, 2.3f, bar);
+        Feedback(go, 1f, 2.3f, bar, GroundRobotHP);
         return go;
     }
 
@@ -80,7 +80,7 @@ public static class EnemyPrefabs
         GroundBody(go, 0.85f, 3.8f);
         Animated(go, EnemyAnimators.GroundRobot());
         var bar = Bar(go);
-        go.AddComponent<DamageManager>(d => { d.HP = GroundRobotHP; d.EnemySlider = bar; });
+        go.AddComponent<DamageManager>(d => { d.HP = BigRobotHP; d.EnemySlider = bar; });
         var launchers = new WeaponLauncher[4];
         for (int i = 0; i < 4; i++)
         {
@@ -98,7 +98,7 @@ public static class EnemyPrefabs
             c.Player = targets.Robot?.gameObject;
         });
         Icon(go, MinimapIconShape.Square, 16f);
-        Feedback(go, 2f, 4.4f, bar);
+        Feedback(go, 2f, 4.4f, bar, BigRobotHP);
         return go;
     }
 
@@ -205,7 +205,7 @@ public static class EnemyPrefabs
         // No weapon and no reach for a shot: the controller only retires it when it falls.
         go.AddComponent<RobotControler>(c => { c.Range = 0f; c.HideOnMap = false; c.Player = targets.Robot?.gameObject; c.PlayerFigit = targets.Helicopter?.gameObject; });
         Icon(go, MinimapIconShape.Dot, 18f);
-        Feedback(go, 1.6f, 3.6f, bar);
+        Feedback(go, 1.6f, 3.6f, bar, BruteHP);
         return go;
     }
 
@@ -260,10 +260,13 @@ public static class EnemyPrefabs
         return holder.AddComponent<Image>(i => { i.type = ImageType.Filled; i.fillMethod = FillMethod.Horizontal; i.fillAmount = 1f; });
     }
 
-    static void Feedback(GameObject go, float size, float barHeight, Image? bar)
+    /// <summary>The hit and death feedback, and the bar over its head: longer for more hit points,
+    /// so that a big robot's bar reads as more to shoot through than a gunner's.</summary>
+    static void Feedback(GameObject go, float size, float barHeight, Image? bar, int hitPoints = GroundRobotHP)
     {
         go.AddComponent<EnemyFeedback>(f => f.WreckSize = size);
-        if (bar is not null) go.AddComponent<OverheadBar>(o => { o.Bar = bar; o.Height = barHeight; });
+        float width = 64f * MathF.Sqrt(hitPoints / (float)GroundRobotHP);
+        if (bar is not null) go.AddComponent<OverheadBar>(o => { o.Bar = bar; o.Height = barHeight; o.Size = new Vector2(width, 8f); });
     }
 
     static void Icon(GameObject go, MinimapIconShape shape, float size, bool rotate = false) =>

@@ -28,7 +28,12 @@ public static class CombatArenaScene
 
     public static readonly Vector3[] GunnerSpots = [new Vector3(88f, 0f, -3f) + Offset, new Vector3(92f, 0f, 8f) + Offset, new Vector3(86f, 0f, 17f) + Offset];
     public static readonly Vector3[] DroneSpots = [new Vector3(76f, 6f, -6f) + Offset, new Vector3(78f, 7f, 16f) + Offset];
-    public static readonly Vector3[] SkyDroneSpots = [SkyCentre + new Vector3(-10f, 24f, -15f), SkyCentre + new Vector3(13f, 26f, 17f)];
+    /// <summary>West of the city's edge, clear of the skyscraper (x −66…−50, z 116…132) that a
+    /// helicopter chasing them would otherwise fly into.</summary>
+    public static readonly Vector3[] SkyDroneSpots = [SkyCentre + new Vector3(-10f, 24f, -15f), SkyCentre + new Vector3(-5f, 28f, 18f)];
+    /// <summary>The flying robot's round, west of the drones' and as clear of the city.</summary>
+    public static readonly Vector3 PatrolCentre = SkyCentre + new Vector3(-15f, 14f, -5f);
+    public const float PatrolRadius = 20f;
     public static readonly Vector3 FighterStart = SkyCentre + new Vector3(60f, 50f, 0f);
 
     static readonly Material Floor = new(new Color(0.42f, 0.41f, 0.4f), "Arena floor");
@@ -52,12 +57,11 @@ public static class CombatArenaScene
 
         var sky = new GameObject(SkyName).AddComponent<CombatArena>(a => a.RespawnSeconds = 20f);
         foreach (var at in SkyDroneSpots) sky.AddSlot(() => EnemyPrefabs.Drone(at, west, targets));
-        var patrolCentre = SkyCentre + new Vector3(0f, 14f, 0f);
         var patrol = new List<Vector3>();
         for (int i = 0; i < 8; i++)
         {
             float a = i * MathF.Tau / 8f;
-            patrol.Add(patrolCentre + new Vector3(MathF.Sin(a) * 22f, (i % 2) * 3f, MathF.Cos(a) * 22f));
+            patrol.Add(PatrolCentre + new Vector3(MathF.Sin(a) * PatrolRadius, (i % 2) * 3f, MathF.Cos(a) * PatrolRadius));
         }
         sky.AddSlot(() => EnemyPrefabs.FlyingRobot(patrol[0], west, targets, patrol));
         sky.AddSlot(() => EnemyPrefabs.Fighter(FighterStart, Quaternion.Identity, targets, SkyCentre, leash: 75f));

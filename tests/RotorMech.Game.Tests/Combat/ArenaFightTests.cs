@@ -87,7 +87,7 @@ public sealed class ArenaFightTests : IDisposable
     [Fact]
     public void The_sonar_counts_the_arena_s_enemies_and_shows_them_on_the_minimap()
     {
-        // The sonar's sphere reaches far: only the arena's five this time.
+        // Only the arena's five this time.
         foreach (var name in new[] { CombatArenaScene.HeavyYardName, CombatArenaScene.SkyName, BruteStreetScene.StreetName, CombatSceneContent.RangeName }) GameObject.Find(name)!.SetActive(false);
         var arena = EnemyScene.Arena<CombatArena>(CombatArenaScene.ArenaName);
         var icons = arena.Enemies.Select(e => e.GetComponent<Engine.Packages.MinimapIcon>()!).ToList();
