@@ -24,17 +24,49 @@ public class EnemyBenchmark
 
     HeadlessHost host = null!;
 
+    /// <summary>"deaths": the enemies stand in an arena's slots, one is shot dead every
+    /// <see cref="Reaper.Every"/> seconds and the arena sends its replacement after its usual
+    /// 12 s, so wrecks, smoke and new enemies are part of the steady state.</summary>
+    [Params("fight", "deaths")]
+    public string Mode = "fight";
+
+    /// <summary>Kills the standing enemies in turn through the damage message, as a hit would.</summary>
+    public sealed class Reaper : Behaviour
+    {
+        public const float Every = 0.5f;
+        public CombatArena? Arena;
+        readonly List<GameObject> standing = new(256);
+        float next;
+        int turn;
+
+        protected override void Update()
+        {
+            if (Arena is null || Time.time < next) return;
+            next = Time.time + Every;
+            standing.Clear();
+            foreach (var e in Arena.Enemies) standing.Add(e);
+            if (standing.Count == 0) return;
+            DamageMessages.ApplyDamage(standing[turn++ % standing.Count], 1000);
+        }
+    }
+
     [GlobalSetup]
     public void Setup()
     {
         Log.Console = false;
         host = new HeadlessHost(frameDelta: 0.02f);
-        Build();
-        for (int i = 0; i < 3 * Frames; i++) host.Step();
+        Build(Mode == "deaths");
+        // Long enough for every pool to reach its size: the enemies' bolts and impacts, and with
+        // deaths the wrecks and smoke of several rounds of deaths and respawns.
+        for (int i = 0; i < WarmFrames; i++) host.Step();
     }
 
-    /// <summary>The fight, in the current engine context; returns the robot.</summary>
-    public static GameObject Build()
+    /// <summary>Warm-up: 60 s of game time.</summary>
+    public const int WarmFrames = 3000;
+
+    /// <summary>The fight, in the current engine context; returns the robot. With
+    /// <paramref name="deaths"/> the enemies stand in an arena's slots and a reaper kills them in turn.</summary>
+    public static GameObject Build(bool deaths = false)
     {
         var system = new GameObject("WeaponSystem");
         system.AddComponent<ObjectPoolManager>();
@@ -53,6 +85,18 @@ public class EnemyBenchmark
         heli.AddComponent<GroundDistance>();
         heli.SetActive(false);
         var targets = new EnemyTargets(robot.transform, heli.transform);
+        CombatArena? arena = null;
+        if (deaths)
+        {
+            var holder = new GameObject("Arena");
+            arena = holder.AddComponent<CombatArena>();
+            holder.AddComponent<Reaper>(r => r.Arena = arena);
+        }
+        void Place(Func<GameObject> make)
+        {
+            if (arena is not null) arena.AddSlot(make);
+            else make();
+        }
 
         for (int i = 0; i < Gunners; i++)
         {
@@ -60,13 +104,13 @@ public class EnemyBenchmark
             float a = (i % 50) * MathF.Tau / 50f + ring * 0.03f;
             float r = 16f + ring * 8f;
             var at = new Vector3(MathF.Sin(a) * r, 0f, MathF.Cos(a) * r);
-            EnemyPrefabs.GroundRobot(at, Mathx.LookRotation(-at), targets);
+            Place(() => EnemyPrefabs.GroundRobot(at, Mathx.LookRotation(-at), targets));
         }
         for (int i = 0; i < Drones; i++)
         {
             float a = i * MathF.Tau / Drones;
             var at = new Vector3(MathF.Sin(a) * 30f, 12f, MathF.Cos(a) * 30f);
-            EnemyPrefabs.Drone(at, Mathx.LookRotation(-at with { Y = 0f }), targets);
+            Place(() => EnemyPrefabs.Drone(at, Mathx.LookRotation(-at with { Y = 0f }), targets));
         }
         return robot;
     }

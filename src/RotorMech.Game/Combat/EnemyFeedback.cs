@@ -84,7 +84,6 @@ public class EnemyFeedback : Behaviour
             GetComponent<PathFollower>()?.Stop();
             if (GetComponent<HulkAttack>() is { } hulk) hulk.enabled = false;
             EnemyEffects.Smoulder(transform, WreckSize);
-            AudioSource.PlayClipAtPoint(EnemySounds.Collapse, transform.position, 0.8f);
         }
     }
 

@@ -139,10 +139,14 @@ public class ObjectPoolManager : Behaviour
 
     public GameObject Instantiate(Prefab obj, Vector3 position, Quaternion rotation, float lifeTime)
     {
+        int inUse = 0;
         for (int i = 0; i < usedObject.Count; i++)
         {
             var entry = usedObject[i];
-            if (!entry || entry.Active || entry.Prefab != obj) continue;
+            // An entry destroyed with what it rode on is forgotten, not kept for ever.
+            if (!entry) { usedObject.RemoveAt(i--); continue; }
+            if (entry.Prefab != obj) continue;
+            if (entry.Active) { inUse++; continue; }
             entry.OnSpawn(position, entry.templateScale, rotation, obj, lifeTime);
             return entry.gameObject;
         }
@@ -156,6 +160,35 @@ public class ObjectPoolManager : Behaviour
         }
         made.OnSpawn(position, go.transform.localScale, rotation, obj, lifeTime);
         usedObject.Add(made);
+        if (inUse + 1 >= SpareThreshold) MakeSpares(obj, (inUse + 1) / 4);
         return go;
+    }
+
+    /// <summary>A template with this many entries in use grows by a quarter more at once.</summary>
+    public const int SpareThreshold = 32;
+
+    Transform? sparesHolder;
+
+    // A busy fight's peaks keep topping the last one by a shot or two: growing one entry at a time,
+    // the pool would go on building copies mid-fight long after it has all but reached its size.
+    // Spares are built asleep, so nothing of theirs (a blast, a sound, a body) happens until used.
+    void MakeSpares(Prefab obj, int count)
+    {
+        if (sparesHolder is null || !sparesHolder)
+        {
+            var holder = new GameObject("Pool spares", transform);
+            holder.SetActive(false);
+            sparesHolder = holder.transform;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var go = EngineObject.Instantiate(obj, sparesHolder);
+            go.SetActive(false);
+            go.transform.SetParent(null, false);
+            var spare = go.GetComponent<ObjectPool>()!;
+            spare.Prefab = obj;
+            spare.templateScale = go.transform.localScale;
+            usedObject.Add(spare);
+        }
     }
 }

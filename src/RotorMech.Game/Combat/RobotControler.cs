@@ -30,6 +30,10 @@ public class RobotControler : Behaviour
     readonly List<GameObject> scratch = new();
     // One delegate for the call asked for every frame, not a new one each time.
     Action? fire;
+    // While the game is frozen the clock stands still and pending calls wait: asking again for the
+    // same moment would pile up a call a frame for as long as a dialog stays open. The launcher
+    // refuses a second shot in one instant anyway, so one call per moment fires the same.
+    float askedAt = float.NaN;
 
     protected override void Start()
     {
@@ -61,9 +65,17 @@ public class RobotControler : Behaviour
         if ((target.transform.position - self.position).Length() < Range && !dying)
         {
             EnemyTargeting.Face(self, target.transform.position);
-            Invoke(fire ??= Fire, FireDelay);
+            if (Time.time != askedAt)
+            {
+                Invoke(fire ??= Fire, FireDelay);
+                askedAt = Time.time;
+            }
         }
-        else CancelInvoke();
+        else
+        {
+            CancelInvoke();
+            askedAt = float.NaN;
+        }
 
         if (dying && !death)
         {

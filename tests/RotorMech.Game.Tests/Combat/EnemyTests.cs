@@ -66,6 +66,30 @@ public sealed class EnemyTests : IDisposable
     }
 
     [Fact]
+    public void A_gunner_in_range_while_the_game_is_frozen_piles_up_no_calls_and_fires_on_after()
+    {
+        var gunner = EnemyPrefabs.GroundRobot(EnemyScene.Quiet, North, s.Targets);
+        var gun = Gun(gunner);
+        var controller = gunner.GetComponent<RobotControler>()!;
+        s.PlaceRobot(EnemyScene.Quiet + new Vector3(20f, 0f, 0f));
+        s.Host.StepSeconds(0.5f);
+        int pending = controller.invokes!.Count;
+
+        // A dialog holds the game for a long while: the calls wait, and no more are asked for.
+        Time.timeScale = 0f;
+        s.Host.Step(3000);
+        Assert.Equal(pending, controller.invokes.Count);
+        Assert.Equal(0, gun.ShotsFired);
+
+        // Time runs again: the first shot comes when it was due, a second after the gunner engaged.
+        Time.timeScale = 1f;
+        s.Host.StepSeconds(0.45f);
+        Assert.Equal(0, gun.ShotsFired);
+        s.Host.StepSeconds(0.1f);
+        Assert.Equal(1, gun.ShotsFired);
+    }
+
+    [Fact]
     public void A_drone_shoots_at_once_then_every_second_with_one_fire_animation_per_engagement()
     {
         var drone = EnemyPrefabs.Drone(EnemyScene.Quiet + new Vector3(0f, 6f, 0f), North, s.Targets);

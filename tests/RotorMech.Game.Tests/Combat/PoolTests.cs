@@ -108,6 +108,44 @@ public sealed class PoolTests : IDisposable
         Assert.True(kept != null);
     }
 
+    sealed class Woken : Behaviour
+    {
+        public Action? woke;
+        protected override void OnEnable() => woke?.Invoke();
+    }
+
+    [Fact]
+    public void A_busy_template_grows_by_a_quarter_of_spares_that_sleep_until_handed_out()
+    {
+        int woken = 0;
+        var counted = new Prefab("Counted", go =>
+        {
+            go.AddComponent<ObjectPool>();
+            go.AddComponent<SphereCollider>();
+            go.AddComponent<Rigidbody>(r => r.useGravity = false);
+            go.AddComponent<Woken>(w => w.woke = () => woken++);
+        });
+        kit.Host.Step();
+        var made = new List<GameObject>();
+        for (int i = 0; i < 35; i++) made.Add(Pool.Instantiate(counted, new Vector3(i, 5f, 0f), Quaternion.Identity, 0f));
+        // 32 made one at a time, then 8 spares at once; 3 of them handed out, 5 asleep.
+        Assert.Equal(40, Pool.usedObject.Count);
+        Assert.Equal(35, woken);
+        Assert.Equal(35, EngineObject.FindObjectsOfType<Woken>().Count);
+        kit.Host.Step();
+        for (int i = 0; i < made.Count; i++)
+        {
+            Assert.True(made[i].activeInHierarchy);
+            Assert.Null(made[i].transform.parent);
+            Assert.Equal(new Vector3(i, 5f, 0f), made[i].transform.position);
+        }
+        // Rested and handed out again, a spare behaves as any entry.
+        foreach (var go in made) go.GetComponent<ObjectPool>()!.OnDestroyed();
+        for (int i = 0; i < 40; i++) Pool.Instantiate(counted, Vector3.Zero, Quaternion.Identity, 0f);
+        Assert.Equal(40, Pool.usedObject.Count);
+        Assert.Equal(75, woken);
+    }
+
     [Fact]
     public void Reusing_entries_allocates_nothing()
     {
