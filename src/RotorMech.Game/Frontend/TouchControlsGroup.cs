@@ -100,14 +100,22 @@ public sealed class TouchControlsGroup : Behaviour
         if (!shown && keyHintText is not null) keyHintText.text = padInUse && padHintLine is not null ? padHintLine() : hintLine();
     }
 
-    /// <summary>The gauge below is laid out in screen pixels, so its top is followed each frame.</summary>
+    /// <summary>The gauge below is laid out in screen pixels and a banner may come and go, so the
+    /// strip's place above both is worked out each frame.</summary>
     void PlaceHints()
     {
-        if (hintsAbove is null || keyHints is not { activeSelf: true } || keyHints.transform.parent is not { } panel) return;
+        if (keyHints is not { activeSelf: true } || keyHints.transform.parent is not { } panel) return;
         var rt = keyHints.GetComponent<RectTransform>()!;
-        var frame = UiLayout.FrameOf(panel.gameObject);
-        float top = frame.ScreenToLocal(hintsAbove.screenRect.max).Y - frame.localMin.Y;
-        rt.anchoredPosition = new Vector2(0f, MathF.Max(HintsMargin, top + HintsMargin));
+        float y = HintsMargin;
+        if (hintsAbove is not null)
+        {
+            var frame = UiLayout.FrameOf(panel.gameObject);
+            float top = frame.ScreenToLocal(hintsAbove.screenRect.max).Y - frame.localMin.Y;
+            y = MathF.Max(HintsMargin, top + HintsMargin);
+        }
+        rt.anchoredPosition = new Vector2(0f, y);
+        float lift = BannerClearance.LiftFor(rt);
+        if (lift > 0f) rt.anchoredPosition = new Vector2(0f, y + lift);
     }
 
     const int HintsFontSize = 18, HintsSmallestFont = 11;

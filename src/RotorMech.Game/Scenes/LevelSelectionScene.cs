@@ -45,7 +45,8 @@ public static class LevelSelectionScene
         }
         OfferScenes.Promotion(canvas, Ads.Promo.Frame, Ads.Developers.Pelisk, UiFactory.BottomRight, new Vector2(-30f, 38f));
         var back = MenuKit.Button(canvas, "Back", "Back", UiFactory.BottomLeft, new Vector2(220f, 60f), new Vector2(40f, 40f), FrontEndArt.Quiet);
-        MenuKit.Label(canvas, "Keys", "Arrows move · Enter plays · Escape goes back", 20, FrontEndArt.Dim, new Vector2(1f, 0f), new Vector2(680f, 30f), new Vector2(-30f, 16f), TextAnchor.MiddleRight);
+        // Left of the promotion's frame, which stands in the corner.
+        MenuKit.KeysLine(canvas, "Arrows move · Enter plays · Escape goes back", new Vector2(1f, 0f), new Vector2(600f, 30f), new Vector2(-162f, 16f), TextAnchor.MiddleRight);
         var loading = MenuKit.LoadingScreen(canvas, out var bar);
         var click = new GameObject("ButtonClick").AddComponent<AudioSource>(a => { a.clip = FrontEndArt.Click; a.playOnAwake = false; });
 

@@ -49,7 +49,8 @@ public static class MainMenuScene
         chip.raycastTarget = false;
         MenuKit.Picture(chip.transform, "Icon", new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(30f, 0f), FrontEndArt.Coin);
         var coins = MenuKit.Label(chip.transform, "Amount", "0", 28, FrontEndArt.Text, new Vector2(1f, 0.5f), new Vector2(150f, 50f), new Vector2(-18f, 0f), TextAnchor.MiddleRight);
-        MenuKit.Label(canvas, "Keys", "Arrows or Tab move · Enter selects · Escape goes back", 20, FrontEndArt.Dim, new Vector2(1f, 0f), new Vector2(680f, 30f), new Vector2(-30f, 16f), TextAnchor.MiddleRight);
+        // Under the menu column: the map side's bottom is the offer card's, and the banner's middle.
+        MenuKit.KeysLine(canvas, "Arrows move · Enter selects · Escape back", new Vector2(0f, 0f), new Vector2(440f, 26f), new Vector2(40f, 16f), TextAnchor.MiddleLeft, 16);
 
         SaveProblemNotice.AddTo(canvas);
         OfferScenes.MenuOffer(canvas);

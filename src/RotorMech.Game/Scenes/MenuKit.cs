@@ -56,6 +56,7 @@ internal static class MenuKit
     {
         var shade = UiFactory.CreatePanel(parent, name, new Color(0f, 0f, 0f, 0.55f));
         var edge = UiFactory.CreateImage(shade.transform, "Edge", UiFactory.Center, size + new Vector2(6f, 6f), Vector2.Zero, FrontEndArt.Edge);
+        edge.gameObject.AddComponent<BannerClearance>();
         card = UiFactory.CreateImage(edge.transform, "Face", UiFactory.Center, size, Vector2.Zero, FrontEndArt.Panel with { a = 1f }).transform;
         if (title.Length > 0)
             Label(card, "Title", title, 38, FrontEndArt.Edge, UiFactory.Center, new Vector2(size.X - 40f, 56f), new Vector2(0f, size.Y / 2f - 46f));
@@ -103,6 +104,14 @@ internal static class MenuKit
         Label(screen.transform, "Hint", "Tip: Escape or B goes back in every menu.", 22, FrontEndArt.Dim, UiFactory.Center, new Vector2(800f, 40f), new Vector2(0f, -80f));
         screen.gameObject.SetActive(false);
         return screen.gameObject;
+    }
+
+    /// <summary>The line of menu keys along the bottom edge, kept above a banner.</summary>
+    public static Text KeysLine(Transform canvas, string text, Vector2 anchor, Vector2 box, Vector2 position, TextAnchor align, int size = 20)
+    {
+        var line = Label(canvas, "Keys", text, size, FrontEndArt.Dim, anchor, box, position, align);
+        line.gameObject.AddComponent<BannerClearance>();
+        return line;
     }
 
     /// <summary>An image that only shows, never catches the pointer.</summary>

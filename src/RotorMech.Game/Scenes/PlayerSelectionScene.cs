@@ -91,7 +91,8 @@ public static class PlayerSelectionScene
         prev.gameObject.SetActive(false);
         var play = MenuKit.Button(canvas, "Play", "Choose", UiFactory.BottomRight, new Vector2(280f, 72f), new Vector2(-40f, 40f), FrontEndArt.Accent, 32);
         var back = MenuKit.Button(canvas, "Back", "Back", UiFactory.BottomLeft, new Vector2(220f, 60f), new Vector2(40f, 40f), FrontEndArt.Quiet);
-        MenuKit.Label(canvas, "Keys", "Left and right pick · Enter chooses · Escape goes back", 20, FrontEndArt.Dim, new Vector2(0.5f, 0f), new Vector2(640f, 30f), new Vector2(0f, 8f));
+        // Short enough to sit between Back and Choose once a banner lifts it, on a 4:3 screen too.
+        MenuKit.KeysLine(canvas, "Left/right pick · Enter chooses · Escape back", new Vector2(0.5f, 0f), new Vector2(500f, 30f), new Vector2(0f, 8f), TextAnchor.MiddleCenter, 18);
         var loading = MenuKit.LoadingScreen(canvas, out var bar);
 
         var focus = MenuKit.Focus(canvas,

@@ -106,13 +106,13 @@ public static class SettingsPanel
 
     static (GameObject page, Button back) BuildBindings(Transform panel, SettingsScreen screen)
     {
-        var page = MenuKit.Card(panel, BindingsName, "Key bindings", new Vector2(900f, 660f), out var card);
-        MenuKit.Label(card, "Head Key", "Keyboard and mouse", 20, FrontEndArt.Dim, UiFactory.Center, new Vector2(240f, 30f), new Vector2(20f, 240f));
-        MenuKit.Label(card, "Head Pad", "Gamepad", 20, FrontEndArt.Dim, UiFactory.Center, new Vector2(240f, 30f), new Vector2(290f, 240f));
-        // The robot's actions first, both helicopters' after, eleven rows a page: a page still leaves
-        // the hint, a conflict and the buttons clear of the menu's banner.
+        var page = MenuKit.Card(panel, BindingsName, "Key bindings", new Vector2(900f, 648f), out var card);
+        MenuKit.Label(card, "Head Key", "Keyboard and mouse", 20, FrontEndArt.Dim, UiFactory.Center, new Vector2(240f, 30f), new Vector2(20f, 232f));
+        MenuKit.Label(card, "Head Pad", "Gamepad", 20, FrontEndArt.Dim, UiFactory.Center, new Vector2(240f, 30f), new Vector2(290f, 232f));
+        // The robot's actions first, both helicopters' after, eleven rows a page: short enough for
+        // the card to fit above the menu's banner on a 16:9 screen.
         const int RowsPerPage = 11;
-        var rows = UiFactory.CreateRect(card, "Rows", UiFactory.Center, new Vector2(860f, 414f), new Vector2(0f, 17f));
+        var rows = UiFactory.CreateRect(card, "Rows", UiFactory.Center, new Vector2(860f, 404f), new Vector2(0f, 12f));
         var groups = new[]
         {
             (title: "Robot", actions: KeyBindingStore.Actions.Where(a => a.Set == RotorMech.Engine.Input.InputBindings.Robot).ToArray()),
@@ -124,13 +124,13 @@ public static class SettingsPanel
         for (int p = 0; p < chunks.Length; p++)
         {
             var (title, actions) = chunks[p];
-            pages[p] = UiFactory.CreateRect(rows.transform, "Page " + title + (p > 0 && chunks[p - 1].title == title ? " " + (p + 1) : ""), UiFactory.Center, new Vector2(860f, 414f), Vector2.Zero).gameObject;
+            pages[p] = UiFactory.CreateRect(rows.transform, "Page " + title + (p > 0 && chunks[p - 1].title == title ? " " + (p + 1) : ""), UiFactory.Center, new Vector2(860f, 404f), Vector2.Zero).gameObject;
             titles[p] = $"{title}  ·  {p + 1}/{chunks.Length}  >";
             for (int i = 0; i < actions.Length; i++)
             {
                 var a = actions[i];
                 var parent = pages[p].transform;
-                float y = 189f - i * 38f;
+                float y = 185f - i * 37f;
                 MenuKit.Label(parent, a.Set + "." + a.Name + " Label", a.Label, 22, FrontEndArt.Text, UiFactory.Center, new Vector2(280f, 34f), new Vector2(-270f, y), TextAnchor.MiddleLeft);
                 var key = MenuKit.Button(parent, a.Set + "." + a.Name + " Key", "", UiFactory.Center, new Vector2(250f, 34f), new Vector2(20f, y), FrontEndArt.Graphite, 20);
                 var pad = MenuKit.Button(parent, a.Set + "." + a.Name + " Pad", "", UiFactory.Center, new Vector2(250f, 34f), new Vector2(290f, y), FrontEndArt.Graphite, 20);
@@ -140,7 +140,7 @@ public static class SettingsPanel
                 screen.bindings.Add(row);
             }
         }
-        var turn = MenuKit.Button(card, "BindingsPage", titles[0], UiFactory.Center, new Vector2(280f, 30f), new Vector2(-270f, 240f), FrontEndArt.Quiet, 20);
+        var turn = MenuKit.Button(card, "BindingsPage", titles[0], UiFactory.Center, new Vector2(280f, 30f), new Vector2(-270f, 232f), FrontEndArt.Quiet, 20);
         var turnLabel = turn.transform.Find("Text")!.GetComponent<Text>()!;
         int shown = 0;
         void Show(int n)
@@ -151,10 +151,10 @@ public static class SettingsPanel
         }
         Show(0);
         turn.onClick.AddListener(() => Show((shown + 1) % pages.Length));
-        screen.conflicts = MenuKit.Label(card, "Conflicts", "", 18, FrontEndArt.Bad with { g = 0.5f, b = 0.4f }, UiFactory.Center, new Vector2(820f, 32f), new Vector2(0f, -238f));
+        screen.conflicts = MenuKit.Label(card, "Conflicts", "", 18, FrontEndArt.Bad with { g = 0.5f, b = 0.4f }, UiFactory.Center, new Vector2(820f, 32f), new Vector2(0f, -239f));
         MenuKit.Label(card, "Hint", "Press a binding, then the new key or button (Escape keeps the old one).", 18, FrontEndArt.Dim, UiFactory.Center, new Vector2(820f, 30f), new Vector2(0f, -207f));
-        var reset = MenuKit.Button(card, "ResetKeys", "Reset to defaults", UiFactory.Center, new Vector2(280f, 54f), new Vector2(-160f, -282f), FrontEndArt.Quiet, 22);
-        var back = MenuKit.Button(card, "Back", "Back", UiFactory.Center, new Vector2(240f, 54f), new Vector2(160f, -282f), FrontEndArt.Accent, 22);
+        var reset = MenuKit.Button(card, "ResetKeys", "Reset to defaults", UiFactory.Center, new Vector2(280f, 54f), new Vector2(-160f, -283f), FrontEndArt.Quiet, 22);
+        var back = MenuKit.Button(card, "Back", "Back", UiFactory.Center, new Vector2(240f, 54f), new Vector2(160f, -283f), FrontEndArt.Accent, 22);
         reset.onClick.AddListener(() => { KeyBindingStore.ResetToDefaults(); screen.RefreshBindings(); });
         back.onClick.AddListener(() => page.SetActive(false));
         return (page, back);

@@ -28,12 +28,19 @@ public sealed class SettingsTests : IDisposable
     static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 
     [Theory]
-    [InlineData(SettingsPanel.PanelName)]
-    [InlineData(SettingsPanel.BindingsName)]
-    public void The_settings_pages_keep_their_parts_apart_and_their_buttons_clear_of_the_menu_banner(string page)
+    [InlineData(SettingsPanel.PanelName, 1280, 720)]
+    [InlineData(SettingsPanel.PanelName, 1920, 1080)]
+    [InlineData(SettingsPanel.PanelName, 800, 600)]
+    [InlineData(SettingsPanel.PanelName, 1280, 1024)]
+    [InlineData(SettingsPanel.BindingsName, 1280, 720)]
+    [InlineData(SettingsPanel.BindingsName, 1920, 1080)]
+    [InlineData(SettingsPanel.BindingsName, 800, 600)]
+    public void The_settings_pages_keep_their_parts_apart_and_clear_of_the_menu_banner(string page, int width, int height)
     {
         // Consent given, so that the menu puts up its banner.
         using var rig = new FrontEndRig(scene: null, dataDirectory: dir, ads: "fill");
+        var screen = rig.Host.Context.GetService<ScreenState>();
+        (screen.Width, screen.Height) = (width, height);
         rig.Sdk!.Initialize(userConsent: true);
         rig.Host.LoadScene(GameScenes.MainMenu);
         rig.Host.Step(3);
@@ -43,9 +50,13 @@ public sealed class SettingsTests : IDisposable
         var bannerView = Assert.Single(rig.Sdk!.Banners).View;
         var banner = rig.Sdk.Overlay!.BannerObject(bannerView)!.screenRect;
 
-        var face = shade.transform.Find("Edge")!.Find("Face")!;
-        var parts = Enumerable.Range(0, face.childCount).Select(i => face.GetChild(i).gameObject).ToArray();
+        var edge = shade.transform.Find("Edge")!;
+        var card = ScreenRect(edge.gameObject);
         var clashes = new List<string>();
+        if (Overlap(card, banner)) clashes.Add("the banner covers the card");
+        if (card.yMax > height + 0.01f || card.yMin < 0f) clashes.Add("the card leaves the screen");
+        var face = edge.Find("Face")!;
+        var parts = Enumerable.Range(0, face.childCount).Select(i => face.GetChild(i).gameObject).ToArray();
         for (int i = 0; i < parts.Length; i++)
         {
             if (parts[i].GetComponent<Button>() is not null && Overlap(ScreenRect(parts[i]), banner)) clashes.Add($"the banner covers {parts[i].name}");
@@ -67,6 +78,11 @@ public sealed class SettingsTests : IDisposable
             }
         }
         Assert.Empty(clashes);
+
+        // With the banner gone the card is back in the middle.
+        Game.Ads.Kivo_AdsManager.HideBanner();
+        rig.Host.Step();
+        Assert.Equal(height / 2f, ScreenRect(edge.gameObject).center.Y, 0.5f);
     }
 
     [Fact]

@@ -136,6 +136,9 @@ public sealed class LayoutTests
 
         var clashes = (jet ? HintedJetPieces : HintedRobotPieces).Where(n => Overlap(strip, ScreenRect(Named(n)))).ToList();
         if (!Inside(strip, new Rect(0f, 0f, width, height))) clashes.Add("the strip leaves the screen");
+        // The level's banner is up along the bottom.
+        var banner = rig.Sdk.Overlay!.BannerObject(Assert.Single(rig.Sdk.Banners).View)!.screenRect;
+        if (Overlap(strip, banner)) clashes.Add("the banner covers the strip");
         var text = hints.GetComponentInChildren<Text>()!;
         var box = text.GetComponent<RectTransform>()!.rect;
         if (rig.Host.Context.GetService<UiSettings>().Measurer.Measure(text.text, text.fontSize) > box.width)
