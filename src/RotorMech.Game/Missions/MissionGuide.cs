@@ -68,6 +68,11 @@ public sealed class ObjectiveGuide : Behaviour
 
     public bool HasTarget { get; private set; }
     public Vector3 Target => target;
+    /// <summary>The marker pointed at while roaming, 0 while a mission's finish point is.</summary>
+    public int GuidedMarker { get; private set; }
+    /// <summary>Set by the markers' badges: the guided marker's badge draws the guide's mark and
+    /// distance with its own, so that the two do not stack.</summary>
+    internal MarkerBadgeLayout? badges;
 
     /// <summary>The HUD's controls and gauges, of both forms and both control settings.</summary>
     public static readonly string[] KeepClearNames =
@@ -100,6 +105,7 @@ public sealed class ObjectiveGuide : Behaviour
     {
         var c = controller;
         HasTarget = false;
+        GuidedMarker = 0;
         if (c is null) return;
         if (c.currentLevel > 0) MissionGuideMemory.Played(c.currentLevel);
         if (c.ResultDecided) { }
@@ -112,6 +118,7 @@ public sealed class ObjectiveGuide : Behaviour
         {
             target = m.position;
             HasTarget = true;
+            GuidedMarker = marker;
         }
         transform.position = target;
         if (icon is not null) { if (HasTarget) icon.Show(); else icon.Hide(); }
@@ -127,6 +134,7 @@ public sealed class ObjectiveGuide : Behaviour
         float dist = Vector3.Distance(cam.transform.position, target);
         int n = Metres(dist);
         bool onScreen = p.Z > 0f && p.X > EdgeMargin && p.X < size.X - EdgeMargin && p.Y > EdgeMargin && p.Y < size.Y - EdgeMargin;
+        if (onScreen && GuidedMarker > 0 && badges is { } b && b.Shows(GuidedMarker)) return;
         if (onScreen)
         {
             var at = new Vector2(p.X, p.Y);
@@ -222,8 +230,10 @@ public sealed class ObjectiveGuide : Behaviour
 
     static bool Overlaps(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 
-    /// <summary>Writes "123 m" into the text buffer without allocating; returns its length.</summary>
-    int Metres(float d)
+    int Metres(float d) => Metres(d, text);
+
+    /// <summary>Writes "123 m" into <paramref name="text"/> without allocating; returns its length.</summary>
+    internal static int Metres(float d, char[] text)
     {
         int m = (int)MathF.Min(99999f, MathF.Round(d));
         m.TryFormat(text, out int len);
@@ -271,18 +281,134 @@ public sealed class MarkerBadge : Behaviour
         if (mapIcon is not null) mapIcon.color = w ? new Vector4(WonColor.r, WonColor.g, WonColor.b, 1f) : mapOpen;
     }
 
+    /// <summary>Where every badge goes this frame; shared by the markers' badges.</summary>
+    internal MarkerBadgeLayout? layout;
+    readonly char[] metres = new char[16];
+
     protected override void OnGUI()
     {
         if (Time.timeScale == 0f || GameManager.Instance.HideUI) return;
         var cam = Camera.main;
-        if (cam is null) return;
-        var p = cam.WorldToGuiPoint(transform.position + new Vector3(0f, 5.4f, 0f));
-        if (p.Z <= 0f || p.Z > ShowWithin) return;
-        var at = new Vector2(p.X, p.Y);
+        if (cam is null || layout is null) return;
+        if (!layout.Place(this, cam, out var at, out float distance, out bool guided)) return;
         bool w = Won;
-        Gui.DrawPicture(at, new Vector2(34f, 34f), disc, w ? WonColor : OpenColor);
+        if (guided) Gui.DrawPicture(at, new Vector2(MarkerBadgeLayout.HaloSize, MarkerBadgeLayout.HaloSize), layout.halo, ObjectiveGuide.Tint);
+        Gui.DrawPicture(at, new Vector2(MarkerBadgeLayout.DiscSize, MarkerBadgeLayout.DiscSize), disc, w ? WonColor : OpenColor);
         Gui.DrawText(at, digits.AsSpan(0, digitCount), Color.white, 20);
-        if (w) Gui.DrawText(at - new Vector2(0f, 26f), "WON", WonColor, 14);
+        if (w) Gui.DrawText(at - new Vector2(0f, MarkerBadgeLayout.TagGap), "WON", WonColor, 14);
+        if (guided) Gui.DrawText(at + new Vector2(0f, MarkerBadgeLayout.TagGap), metres.AsSpan(0, ObjectiveGuide.Metres(distance, metres)), Color.white, 16);
+    }
+}
+
+/// <summary>
+/// Lays the markers' badges out on the screen once a frame: each over its marker, the nearest
+/// first, and one that would cover a nearer badge (markers in a row seen end on) lifted above it.
+/// The marker the guide points at gets the guide's mark round its badge and the distance over it.
+/// </summary>
+internal sealed class MarkerBadgeLayout
+{
+    public const float DiscSize = 34f, HaloSize = 50f, TagGap = 26f, Gap = 2f;
+    /// <summary>How high over a marker's foot its badge floats.</summary>
+    public const float Height = 5.4f;
+
+    readonly MarkerBadge[] badges;
+    readonly ObjectiveGuide? guide;
+    public readonly Picture? halo;
+    readonly Vector2[] spot;
+    readonly float[] depth, distance;
+    readonly bool[] shown;
+    readonly int[] order;
+    int placedFrame = -1;
+
+    public MarkerBadgeLayout(MarkerBadge[] badges, ObjectiveGuide? guide, Picture? halo)
+    {
+        this.badges = badges;
+        this.guide = guide;
+        this.halo = halo;
+        spot = new Vector2[badges.Length];
+        depth = new float[badges.Length];
+        distance = new float[badges.Length];
+        shown = new bool[badges.Length];
+        order = new int[badges.Length];
+    }
+
+    /// <summary>Whether the badge of marker <paramref name="number"/> is on screen this frame.</summary>
+    public bool Shows(int number)
+    {
+        var cam = Camera.main;
+        if (cam is null) return false;
+        Layout(cam);
+        for (int i = 0; i < badges.Length; i++)
+            if (badges[i].number == number) return shown[i];
+        return false;
+    }
+
+    /// <summary>Where <paramref name="badge"/> goes this frame, if it shows.</summary>
+    public bool Place(MarkerBadge badge, Camera cam, out Vector2 at, out float metres, out bool guided)
+    {
+        Layout(cam);
+        int i = Array.IndexOf(badges, badge);
+        at = i >= 0 ? spot[i] : default;
+        metres = i >= 0 ? distance[i] : 0f;
+        guided = i >= 0 && IsGuided(i);
+        return i >= 0 && shown[i];
+    }
+
+    bool IsGuided(int i) => guide is { HasTarget: true } g && g.GuidedMarker == badges[i].number;
+
+    void Layout(Camera cam)
+    {
+        int frame = Time.frameCount;
+        if (placedFrame == frame) return;
+        placedFrame = frame;
+        int n = 0;
+        for (int i = 0; i < badges.Length; i++)
+        {
+            var b = badges[i];
+            shown[i] = false;
+            if (b == null || !b.isActiveAndEnabled) continue;
+            var p = cam.WorldToGuiPoint(b.transform.position + new Vector3(0f, Height, 0f));
+            if (p.Z <= 0f || p.Z > MarkerBadge.ShowWithin) continue;
+            spot[i] = new Vector2(p.X, p.Y);
+            depth[i] = p.Z;
+            distance[i] = Vector3.Distance(cam.transform.position, b.transform.position);
+            shown[i] = true;
+            // Nearest first, by insertion: a handful of markers.
+            int k = n++;
+            while (k > 0 && depth[order[k - 1]] > p.Z) { order[k] = order[k - 1]; k--; }
+            order[k] = i;
+        }
+        for (int a = 1; a < n; a++)
+        {
+            int i = order[a];
+            // Lift it over every nearer badge it would cover; each lift may meet another, so go again.
+            for (int pass = 0; pass < n; pass++)
+            {
+                bool moved = false;
+                for (int c = 0; c < a; c++)
+                {
+                    int j = order[c];
+                    var (low, high) = Extent(i, spot[i].Y);
+                    var (otherLow, otherHigh) = Extent(j, spot[j].Y);
+                    bool across = MathF.Abs(spot[i].X - spot[j].X) < HaloWidth(i, j);
+                    if (!across || low >= otherHigh || high <= otherLow) continue;
+                    spot[i].Y += otherHigh - low + Gap;
+                    moved = true;
+                }
+                if (!moved) break;
+            }
+        }
+    }
+
+    float HaloWidth(int i, int j) => (Width(i) + Width(j)) / 2f;
+    float Width(int i) => IsGuided(i) ? HaloSize : DiscSize;
+
+    /// <summary>The badge's lowest and highest point on the screen (y grows up): its disc or the
+    /// guide's mark, the "WON" tag under it, the distance over it.</summary>
+    (float low, float high) Extent(int i, float y)
+    {
+        float half = Width(i) / 2f;
+        return (y - (badges[i].Won ? TagGap + 8f : half), y + (IsGuided(i) ? TagGap + 9f : half));
     }
 }
 

@@ -71,6 +71,11 @@ public static class MissionGuideScene
             g.diamond = MissionIcons.GuideDiamond;
         });
 
+        var badges = markers.Select(m => m.GetComponent<MarkerBadge>()!).ToArray();
+        var layout = new MarkerBadgeLayout(badges, guide, MissionIcons.GuideDiamond);
+        foreach (var b in badges) b.layout = layout;
+        guide.badges = layout;
+
         var d = controller.Game_Elements;
         Button In(GameObject? dialog, string name) => dialog!.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.name == name);
         In(d.LevelComplete, "Retry").onClick.AddListener(MissionGuideMemory.Retry);

@@ -96,6 +96,45 @@ public sealed class GuideTests
         Assert.Equal(["2", "WON"], texts);
     }
 
+    /// <summary>Where the robot stands and what it faces: the start as the scene begins, turned
+    /// toward marker 1 (the guided one) from there, and from the east with the arc end on.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 0)]
+    [InlineData(0f, 0f, 1)]
+    [InlineData(36f, 10f, 1)]
+    [InlineData(-30f, 4f, 6)]
+    public void Markers_badges_and_the_guides_mark_never_stack(float x, float z, int facing)
+    {
+        using var rig = new GamePlayRig();
+        SaveData.Instance!.Level = 3;
+        if (facing > 0)
+        {
+            GamePlayRig.Player.transform.position = new Vector3(x, 0f, z);
+            var at = GamePlayScene.MarkerPosition(facing);
+            GamePlayRig.StandBefore(at, Vector2.Distance(new(x, z), new(at.X, at.Z)));
+        }
+        rig.Host.Step(3);
+        Assert.Equal(1, Guide.GuidedMarker);
+
+        var measurer = rig.Host.Context.GetService<UiSettings>().Measurer;
+        var boxes = rig.Host.Context.GetService<GuiPass>().Records.ToArray()
+            .Where(r => r.source is MarkerBadge || r.source == Guide)
+            .Select(r =>
+            {
+                var c = r.pivotPoint;
+                var half = r.kind == GuiRecordKind.Text ? new Vector2(measurer.Measure(r.text.ToString(), r.fontSize), r.fontSize) / 2f : r.rect.size / 2f;
+                string who = r.source is MarkerBadge b ? $"badge {b.number}" : "the guide";
+                return (who, what: r.kind == GuiRecordKind.Text ? $"\"{r.text}\"" : "a picture", box: Rect.MinMax(c.X - half.X, c.Y - half.Y, c.X + half.X, c.Y + half.Y));
+            }).ToArray();
+        Assert.True(boxes.Select(b => b.who).Distinct().Count() >= 3, "too few badges in view to tell");
+        var stacked = from a in boxes from b in boxes
+                      where string.CompareOrdinal(a.who, b.who) < 0 && Overlap(a.box, b.box)
+                      select $"{a.who}'s {a.what} on {b.who}'s {b.what}";
+        Assert.Empty(stacked.Distinct());
+        // The guided marker's badge wears the guide's mark and distance; the guide adds none of its own.
+        Assert.DoesNotContain(Drawn(rig, Guide), r => r.picture == MissionIcons.GuideDiamond);
+    }
+
     [Theory]
     [InlineData(3, 3, null)]
     [InlineData(9, 0, "There is no mission 9; the game starts roaming instead")]
