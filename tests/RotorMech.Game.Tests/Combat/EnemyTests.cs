@@ -200,7 +200,8 @@ public sealed class EnemyTests : IDisposable
     [Fact]
     public void A_fighter_flying_away_turns_round_on_its_autopilot_chases_the_helicopter_and_fires()
     {
-        var heliAt = EnemyScene.Quiet + new Vector3(0f, 40f, 0f);
+        // Far enough south that the fighter starts inside the map's walls.
+        var heliAt = EnemyScene.Quiet + new Vector3(0f, 40f, -100f);
         s.FlyHelicopter(heliAt);
         // Held in place, so that the chase is the fighter's alone.
         s.Heli.GetComponent<Rigidbody>()!.isKinematic = true;
