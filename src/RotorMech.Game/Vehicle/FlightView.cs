@@ -1,6 +1,7 @@
 using System.Numerics;
 using RotorMech.Engine;
 using RotorMech.Engine.Audio;
+using RotorMech.Engine.Physics;
 using RotorMech.Engine.Rendering;
 
 namespace RotorMech.Game.Vehicle;
@@ -94,13 +95,56 @@ public class FlightView : Behaviour
         Place(t.drawnPosition, t.drawnRotation, alpha);
     }
 
-    /// <summary>Looks at the point ahead of the aircraft from the chase spot.</summary>
+    /// <summary>Looks at the point ahead of the aircraft from the chase spot, drawn in short of
+    /// any solid scenery between the two: a building or the map's wall behind the aircraft would
+    /// otherwise swallow the view.</summary>
     void Place(Vector3 target, Quaternion rotation, float alpha)
     {
         var f = Vector3.Transform(Vector3.UnitZ, rotation);
-        transform.position = target + Vector3.Lerp(offsetBefore, offsetNow, alpha);
+        var offset = Vector3.Lerp(offsetBefore, offsetNow, alpha);
+        float length = offset.Length();
+        if (length > 1e-4f)
+        {
+            var dir = offset / length;
+            float clear = ClearDistance(target, dir, length + WallMargin);
+            if (clear < length + WallMargin) offset = dir * MathF.Max(clear - WallMargin, MinDistance);
+        }
+        transform.position = target + offset;
         transform.LookAt(target + f * Offset.X);
         lastDrawn = transform.position;
+    }
+
+    /// <summary>How far along the ray from inside <paramref name="b"/> it leaves the box.</summary>
+    static float Exit(Bounds b, Vector3 o, Vector3 d)
+    {
+        float t = float.PositiveInfinity;
+        if (d.X != 0f) t = MathF.Min(t, ((d.X > 0f ? b.max.X : b.min.X) - o.X) / d.X);
+        if (d.Y != 0f) t = MathF.Min(t, ((d.Y > 0f ? b.max.Y : b.min.Y) - o.Y) / d.Y);
+        if (d.Z != 0f) t = MathF.Min(t, ((d.Z > 0f ? b.max.Z : b.min.Z) - o.Z) / d.Z);
+        return float.IsFinite(t) ? MathF.Max(t, 0f) : 0f;
+    }
+
+    /// <summary>How far the camera keeps off a wall, and how close to the aircraft it may come.</summary>
+    public const float WallMargin = 0.6f, MinDistance = 2f;
+
+    /// <summary>Distance along the ray to the first solid collider that is not the aircraft's own.
+    /// The ray starts inside the aircraft, whose own boxes it steps through.</summary>
+    float ClearDistance(Vector3 from, Vector3 dir, float max)
+    {
+        float travelled = 0f;
+        var own = Target!.transform;
+        for (int i = 0; i < 8 && travelled < max; i++)
+        {
+            var origin = from + dir * travelled;
+            if (!Physics.Raycast(origin, dir, out var hit, max - travelled, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+                return max;
+            var body = hit.collider.attachedRigidbody;
+            bool mine = (body != null && body.transform == own) || hit.collider.transform.IsChildOf(own);
+            if (!mine) return travelled + hit.distance;
+            // Past the far side of that box of its own.
+            travelled += MathF.Max(hit.distance, Exit(hit.collider.bounds, origin, dir)) + 0.05f;
+        }
+        return MathF.Min(travelled, max);
     }
 
     protected override void Update()
