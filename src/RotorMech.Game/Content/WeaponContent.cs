@@ -87,9 +87,10 @@ public static class WeaponContent
         var m = Primitives.Create(PrimitiveType.Cube, "Case", ShellBrass, go.transform);
         m.transform.localScale = new Vector3(0.035f, 0.035f, 0.08f);
         m.GetComponent<MeshRenderer>()!.castShadows = false;
-        go.AddComponent<BoxCollider>(b => b.size = new Vector3(0.035f, 0.035f, 0.08f));
-        // Heavy enough that the launcher's ejection push flings it a few metres, not across the map.
+        // No collider: a body that takes the launcher's push, and a ray that finds the road (see
+        // ShellBounce). Heavy enough that the push flings it a few metres, not across the map.
         go.AddComponent<Rigidbody>(r => { r.mass = 1f; r.angularDrag = 0.5f; });
+        go.AddComponent<ShellBounce>();
     });
 
     public static readonly Prefab ExplosionBlast = new("Explosion", go =>
