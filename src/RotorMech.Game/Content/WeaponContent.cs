@@ -41,12 +41,14 @@ public static class WeaponContent
     }
 
     /// <summary>Projectiles do not collide with one another, nor with shells, debris and the map's
-    /// invisible walls; set once per physics world.</summary>
+    /// invisible walls; debris chunks pass through each other, so that bursts landing in heaps never
+    /// join Jitter's islands (merging and splitting them allocates). Set once per physics world.</summary>
     public static void SetUpLayers()
     {
         Physics.IgnoreLayerCollision(ProjectileLayer, ProjectileLayer);
         Physics.IgnoreLayerCollision(ProjectileLayer, DebrisLayer);
         Physics.IgnoreLayerCollision(ProjectileLayer, BoundaryLayer);
+        Physics.IgnoreLayerCollision(DebrisLayer, DebrisLayer);
     }
 
     // ---- effects ----
