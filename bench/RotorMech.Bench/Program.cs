@@ -9,7 +9,7 @@ public static class Program
         // The frame-rate comparison needs a window on the main thread, outside BenchmarkDotNet.
         if (args is ["tracer-fps", ..]) return TracerFps.Run(args.Length > 2 && args[1] == "--shot" ? args[2] : null);
         if (args is ["enemy-fps", ..]) return EnemyFps.Run(args.Length > 2 && args[1] == "--shot" ? args[2] : null);
-        if (args is ["assault-fps", ..]) return AssaultFps.Run(args.Length > 2 && args[1] == "--shot" ? args[2] : null);
+        if (args is ["assault-fps", ..]) return AssaultFps.Run(args.Length > 2 && args[1] == "--shot" ? args[2] : null, args.Contains("--high"));
         if (args is ["render-fps", ..]) return RenderFps.Run(args.Length > 2 && args[1] == "--shots" ? args[2] : null);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

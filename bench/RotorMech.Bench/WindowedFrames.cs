@@ -59,6 +59,7 @@ internal static class WindowedFrames
             var swap = new double[frames];
             var sw = new Stopwatch();
             long before = GC.GetAllocatedBytesForCurrentThread();
+            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             for (int i = 0; i < frames; i++)
             {
                 sw.Restart();
@@ -70,6 +71,8 @@ internal static class WindowedFrames
                 swap[i] = Stopwatch.GetElapsedTime(0, swapTicks).TotalMilliseconds;
             }
             var stats = renderer.Stats;
+            // All our threads (the rasterizer's too): steadier than wall time on a shared machine.
+            double cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
             long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
             double[]? sim = null;
             if (load.TimeSimulationToo)
@@ -98,7 +101,7 @@ internal static class WindowedFrames
             double median = times[frames / 2], p95 = times[frames * 95 / 100];
             string Split(double[] a) { Array.Sort(a); return $"{a[frames / 2]:0.00}/{a[frames * 95 / 100]:0.00}"; }
             Console.WriteLine($"{what} at {screen.Width}x{screen.Height}, renderer: {Rlgl.GetVersion()}, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
-            Console.WriteLine($"median {median:0.00} ms ({1000.0 / median:0.0} fps), 95th percentile {p95:0.00} ms ({1000.0 / p95:0.0} fps), {perFrame} B/frame");
+            Console.WriteLine($"median {median:0.00} ms ({1000.0 / median:0.0} fps), 95th percentile {p95:0.00} ms ({1000.0 / p95:0.0} fps), {perFrame} B/frame, CPU {cpuPerFrame:0.00} ms/frame");
             Console.WriteLine($"of it, median/95th ms: render pass {Split(render)} (queue {Split(queue)}, effects {Split(fx)}), swap {Split(swap)}");
             Console.WriteLine($"last frame: {stats.Renderers} renderers, {stats.Visible} visible, {stats.Batches} solid batches, {stats.Blended} blended, {stats.BlobShadows} blob shadows, {stats.MaterialChanges} material changes, {stats.DrawCalls} draw calls, {stats.Triangles} solid triangles");
             foreach (var line in renderer.DescribeBatches().Take(8)) Console.WriteLine("  " + line);

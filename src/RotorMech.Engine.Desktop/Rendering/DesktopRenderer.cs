@@ -18,17 +18,17 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
     readonly GpuMeshCache meshes = new();
     readonly RenderQueue queue = new();
     readonly EffectsPainter effects;
-    Shader lit, blob, unlit, sky, depth;
-    Raylib_cs.Material litMaterial, blobMaterial, skyMaterial, depthMaterial;
+    /// <summary>The lit surface program in use this frame: <see cref="plainLit"/>, or <see cref="shadowedLit"/> with the shadow map.</summary>
+    LitProgram lit;
+    readonly LitProgram plainLit, shadowedLit;
+    Shader blob, unlit, sky, depth;
+    Raylib_cs.Material blobMaterial, skyMaterial, depthMaterial;
     readonly RotorMech.Engine.Rendering.Mesh skyDome;
     readonly RotorMech.Engine.Rendering.Mesh shadowQuad;
     Matrix4x4[] gpuMatrices = new Matrix4x4[256];
     readonly Light?[] pointLights = new Light?[4];
 
-    // Uniform locations.
-    int litEmission, litUnlit, litSunDir, litSunColor, litAmbSky, litAmbGround, litViewPos, litFogColor, litFogDensity, litPointCount, litPointPos, litPointColor;
     int unlitViewPos, unlitFogColor, unlitFogDensity, unlitModel;
-    int litShadowOn, litLightVP, litShadowTexel;
 
     // The sun's shadow map: a depth texture drawn from the sun before the camera's pass.
     const int ShadowMapSize = 2048;
@@ -47,27 +47,23 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
     public DesktopRenderer(EngineContext ctx)
     {
         this.ctx = ctx;
-        lit = Load(Shaders.LitVertex, Shaders.LitFragment, instanced: true);
+        var plain = Load(Shaders.LitVertex, Shaders.LitFragment, instanced: true);
+        // Every program drawing the meshes keeps its per-instance matrix in the same slots, or raylib
+        // points the meshes' normal and colour slots at it for good.
+        int instanceSlot = Raylib.GetShaderLocationAttrib(plain, "instanceTransform");
+        string pinned = $"layout(location = {instanceSlot}) in mat4 instanceTransform";
+        plainLit = lit = new LitProgram(plain);
+        shadowedLit = new LitProgram(Load(Shaders.LitVertex.Replace("in mat4 instanceTransform", pinned), Shaders.LitFragmentWithShadows, instanced: true));
+        // The shadow map rides on the material's normal-map slot, which raylib binds on every draw.
+        shadowedLit.Shader.Locs[(int)ShaderLocationIndex.MapNormal] = Loc(shadowedLit.Shader, "shadowMap");
         blob = Load(Shaders.BlobVertex, Shaders.BlobFragment, instanced: true);
         unlit = Load(Shaders.UnlitVertex, Shaders.UnlitFragment, instanced: false);
         sky = Load(Shaders.SkyVertex, Shaders.SkyFragment, instanced: false);
-        // The depth pass draws the same meshes: its per-instance matrix must sit in the slots the lit
-        // shader's does, or raylib points the meshes' normal and colour slots at it for good.
-        int instanceSlot = Raylib.GetShaderLocationAttrib(lit, "instanceTransform");
-        depth = Load(Shaders.DepthVertex.Replace("in mat4 instanceTransform", $"layout(location = {instanceSlot}) in mat4 instanceTransform"), Shaders.DepthFragment, instanced: true);
-        litShadowOn = Loc(lit, "shadowOn"); litLightVP = Loc(lit, "lightVP"); litShadowTexel = Loc(lit, "shadowTexel");
-        // The shadow map rides on the material's normal-map slot, which raylib binds on every draw.
-        lit.Locs[(int)ShaderLocationIndex.MapNormal] = Loc(lit, "shadowMap");
-        litEmission = Loc(lit, "emission"); litUnlit = Loc(lit, "unlit");
-        litSunDir = Loc(lit, "sunDir"); litSunColor = Loc(lit, "sunColor");
-        litAmbSky = Loc(lit, "ambientSky"); litAmbGround = Loc(lit, "ambientGround");
-        litViewPos = Loc(lit, "viewPos"); litFogColor = Loc(lit, "fogColor"); litFogDensity = Loc(lit, "fogDensity");
-        litPointCount = Loc(lit, "pointCount"); litPointPos = Loc(lit, "pointPosRange"); litPointColor = Loc(lit, "pointColor");
+        depth = Load(Shaders.DepthVertex.Replace("in mat4 instanceTransform", pinned), Shaders.DepthFragment, instanced: true);
         unlitViewPos = Loc(unlit, "viewPos"); unlitFogColor = Loc(unlit, "fogColor"); unlitFogDensity = Loc(unlit, "fogDensity");
         unlitModel = Loc(unlit, "matModel");
         unlit.Locs[(int)ShaderLocationIndex.MatrixModel] = unlitModel;
 
-        litMaterial = Raylib.LoadMaterialDefault(); litMaterial.Shader = lit;
         blobMaterial = Raylib.LoadMaterialDefault(); blobMaterial.Shader = blob;
         skyMaterial = Raylib.LoadMaterialDefault(); skyMaterial.Shader = sky;
         depthMaterial = Raylib.LoadMaterialDefault(); depthMaterial.Shader = depth;
@@ -173,7 +169,7 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
         Stats.Blended += queue.Blended.Count;
         Stats.BlobShadows += queue.Shadows.Count;
         bool mapped = first && settings.shadowQuality == ShadowQuality.High && DrawShadowMap(world, settings);
-        Raylib.SetShaderValue(lit, litShadowOn, mapped ? 1 : 0, ShaderUniformDataType.Int);
+        lit = mapped ? shadowedLit : plainLit;
         GlMath.BeginCamera(cam, w / (float)h);
 
         var eye = cam.transform.position;
@@ -207,7 +203,7 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
                 Log.Warning("The sun's shadow map could not be made on this machine; shadows are off");
                 return false;
             }
-            litMaterial.Maps[(int)MaterialMapIndex.Normal].Texture = shadowTexture;
+            shadowedLit.Material.Maps[(int)MaterialMapIndex.Normal].Texture = shadowTexture;
         }
 
         var sun = world.Sun;
@@ -255,8 +251,9 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
 
-        Raylib.SetShaderValueMatrix(lit, litLightVP, Matrix4x4.Transpose(view * proj));
-        Raylib.SetShaderValue(lit, litShadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
+        var shadowed = shadowedLit.Shader;
+        Raylib.SetShaderValueMatrix(shadowed, Loc(shadowed, "lightVP"), Matrix4x4.Transpose(view * proj));
+        Raylib.SetShaderValue(shadowed, Loc(shadowed, "shadowTexel"), 1f / ShadowMapSize, ShaderUniformDataType.Float);
         return true;
     }
 
@@ -265,14 +262,15 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
         var sun = world.Sun;
         Vector3 sunDir = sun is not null ? sun.transform.forward : s.defaultSunDirection;
         var sunCol = sun is not null ? sun.color * MathF.Max(0f, sun.intensity) : s.defaultSunColor;
-        SetVec3(lit, litSunDir, Vector3.Normalize(sunDir));
-        SetVec3(lit, litSunColor, Rgb(sunCol));
-        SetVec3(lit, litAmbSky, Rgb(s.ambientSkyColor));
-        SetVec3(lit, litAmbGround, Rgb(s.ambientGroundColor));
-        SetVec3(lit, litViewPos, eye);
-        SetVec3(lit, litFogColor, Rgb(s.fogColor));
+        var sh = lit.Shader;
+        SetVec3(sh, lit.SunDir, Vector3.Normalize(sunDir));
+        SetVec3(sh, lit.SunColor, Rgb(sunCol));
+        SetVec3(sh, lit.AmbSky, Rgb(s.ambientSkyColor));
+        SetVec3(sh, lit.AmbGround, Rgb(s.ambientGroundColor));
+        SetVec3(sh, lit.ViewPos, eye);
+        SetVec3(sh, lit.FogColor, Rgb(s.fogColor));
         float density = s.fog ? MathF.Max(0f, s.fogDensity) : 0f;
-        Raylib.SetShaderValue(lit, litFogDensity, density, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sh, lit.FogDensity, density, ShaderUniformDataType.Float);
         SetVec3(unlit, unlitViewPos, eye);
         SetVec3(unlit, unlitFogColor, Rgb(s.fogColor));
         Raylib.SetShaderValue(unlit, unlitFogDensity, density, ShaderUniformDataType.Float);
@@ -286,11 +284,11 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
             pos[i] = new Vector4(l.transform.position, l.range);
             col[i] = Rgb(l.color) * l.intensity;
         }
-        Raylib.SetShaderValue(lit, litPointCount, n, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(sh, lit.PointCount, n, ShaderUniformDataType.Int);
         if (n > 0)
         {
-            Raylib.SetShaderValueV(lit, litPointPos, pos, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(lit, litPointColor, col, ShaderUniformDataType.Vec3, n);
+            Raylib.SetShaderValueV(sh, lit.PointPos, pos, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(sh, lit.PointColor, col, ShaderUniformDataType.Vec3, n);
         }
         Array.Clear(pointLights);
     }
@@ -321,7 +319,7 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
             var src = batch.Matrices;
             for (int i = 0; i < n; i++) gpuMatrices[i] = Matrix4x4.Transpose(src[i]);
             if (batch.Material.doubleSided) Rlgl.DisableBackfaceCulling();
-            foreach (var part in parts) { Raylib.DrawMeshInstanced(part, litMaterial, gpuMatrices, n); DrawCalls++; Stats.Triangles += part.TriangleCount * n; }
+            foreach (var part in parts) { Raylib.DrawMeshInstanced(part, lit.Material, gpuMatrices, n); DrawCalls++; Stats.Triangles += part.TriangleCount * n; }
             if (batch.Material.doubleSided) Rlgl.EnableBackfaceCulling();
         }
     }
@@ -361,7 +359,7 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
             Raylib.BeginBlendMode(it.Material.renderMode == RenderMode.Additive ? BlendMode.Additive : BlendMode.Alpha);
             SetMaterial(it.Material);
             if (it.Material.doubleSided) Rlgl.DisableBackfaceCulling();
-            foreach (var part in meshes.Get(it.Mesh)) { Raylib.DrawMeshInstanced(part, litMaterial, gpuMatrices, n); DrawCalls++; }
+            foreach (var part in meshes.Get(it.Mesh)) { Raylib.DrawMeshInstanced(part, lit.Material, gpuMatrices, n); DrawCalls++; }
             if (it.Material.doubleSided) Rlgl.EnableBackfaceCulling();
         }
         Raylib.EndBlendMode();
@@ -371,9 +369,9 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
     void SetMaterial(RotorMech.Engine.Rendering.Material m)
     {
         Stats.MaterialChanges++;
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.color);
-        SetVec3(lit, litEmission, Rgb(m.emissionColor));
-        Raylib.SetShaderValue(lit, litUnlit, m.unlit ? 1 : 0, ShaderUniformDataType.Int);
+        lit.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.color);
+        SetVec3(lit.Shader, lit.Emission, Rgb(m.emissionColor));
+        Raylib.SetShaderValue(lit.Shader, lit.Unlit, m.unlit ? 1 : 0, ShaderUniformDataType.Int);
     }
 
     void EnsureMatrices(int n)
@@ -394,7 +392,8 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
     {
         effects.Dispose();
         meshes.Dispose();
-        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(plainLit.Shader);
+        Raylib.UnloadShader(shadowedLit.Shader);
         Raylib.UnloadShader(blob);
         Raylib.UnloadShader(unlit);
         Raylib.UnloadShader(sky);
@@ -409,4 +408,25 @@ public struct RenderStats
 {
     public int DrawCalls, Renderers, Visible, Batches, Blended, BlobShadows, MaterialChanges, Triangles;
     public long RenderTicks, QueueTicks, EffectsTicks;
+}
+
+/// <summary>A lit surface program with its uniform locations and the raylib material that draws with it.</summary>
+internal sealed class LitProgram
+{
+    public readonly Shader Shader;
+    public Raylib_cs.Material Material;
+    public readonly int Emission, Unlit, SunDir, SunColor, AmbSky, AmbGround, ViewPos, FogColor, FogDensity, PointCount, PointPos, PointColor;
+
+    public LitProgram(Shader s)
+    {
+        Shader = s;
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = s;
+        int L(string name) => Raylib.GetShaderLocation(s, name);
+        Emission = L("emission"); Unlit = L("unlit");
+        SunDir = L("sunDir"); SunColor = L("sunColor");
+        AmbSky = L("ambientSky"); AmbGround = L("ambientGround");
+        ViewPos = L("viewPos"); FogColor = L("fogColor"); FogDensity = L("fogDensity");
+        PointCount = L("pointCount"); PointPos = L("pointPosRange"); PointColor = L("pointColor");
+    }
 }

@@ -42,11 +42,11 @@ internal static class Shaders
         uniform int pointCount;
         uniform vec4 pointPosRange[4];
         uniform vec3 pointColor[4];
-        uniform int shadowOn;
+        out vec4 finalColor;
+        #ifdef SUN_SHADOWS
         uniform mat4 lightVP;
         uniform sampler2D shadowMap;
         uniform float shadowTexel;
-        out vec4 finalColor;
         // How much of the sun reaches this point: 1 in the open, 0 in full shadow, 3×3 samples
         // for a soft edge. The point is pushed out along its normal against self-shadowing.
         float sunLight(vec3 n)
@@ -62,6 +62,7 @@ internal static class Shaders
                     lit += depth > texture(shadowMap, uv + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
             return lit / 9.0;
         }
+        #endif
         void main()
         {
             vec4 base = colDiffuse * fragColor;
@@ -72,7 +73,9 @@ internal static class Shaders
                 if (!gl_FrontFacing) n = -n;
                 vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 float facing = max(dot(n, -sunDir), 0.0);
-                if (shadowOn != 0 && facing > 0.0) facing *= mix(0.3, 1.0, sunLight(n));
+                #ifdef SUN_SHADOWS
+                if (facing > 0.0) facing *= mix(0.3, 1.0, sunLight(n));
+                #endif
                 light += sunColor * facing;
                 for (int i = 0; i < pointCount; i++)
                 {
@@ -89,6 +92,11 @@ internal static class Shaders
             finalColor = vec4(c, base.a);
         }
         """;
+
+    /// <summary>The lit surface that looks the sun's shadow map up. A program of its own: the software
+    /// rasterizer runs both sides of a branch under a mask, so a switched-off lookup still cost its
+    /// nine samples on every pixel.</summary>
+    public static string LitFragmentWithShadows => LitFragment.Replace("#version 330\n", "#version 330\n#define SUN_SHADOWS\n");
 
     /// <summary>Instanced depth only, for the sun's shadow map.</summary>
     public const string DepthVertex = """
