@@ -22,6 +22,9 @@ public interface IEngineSystem
     void Gui() { }
     /// <summary>After deferred destroys and a scene swap: last chance in a frame.</summary>
     void EndFrame() { }
+    /// <summary>A scene swap took the old scene's objects away: let go of whatever still points
+    /// into it, so that it can be freed before the next scene's first frame.</summary>
+    void SceneUnloaded() { }
     /// <summary>An object left the world (destroyed, or its scene unloaded).</summary>
     void ObjectDestroyed(GameObject go) { }
     /// <summary>An object's active-in-hierarchy state changed.</summary>

@@ -116,6 +116,11 @@ public sealed class SceneManagerState
 
         Unload(active);
         Registry.Compact();
+        foreach (var s in ctx.systemArray)
+        {
+            try { s.SceneUnloaded(); }
+            catch (Exception e) { ctx.ReportException(e, $"{s.GetType().Name}.SceneUnloaded"); }
+        }
 
         var scene = new Scene(p.Definition.Name, p.Index);
         active = scene;

@@ -56,8 +56,14 @@ public sealed class MinimapArea : Behaviour
 }
 
 /// <summary>The minimap of one host: the followed object, the icons, the shown radius.</summary>
-public sealed class MinimapState
+public sealed class MinimapState : IEngineSystem
 {
+    /// <summary>The map outlives scenes; what it followed in a left one is let go.</summary>
+    void IEngineSystem.SceneUnloaded()
+    {
+        if (followed is { } f && !f) followed = null;
+    }
+
     readonly List<MinimapIcon> icons = new();
     readonly List<MinimapArea> areas = new();
     public IReadOnlyList<MinimapArea> Areas => areas;

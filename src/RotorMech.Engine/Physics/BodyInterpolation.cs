@@ -84,6 +84,9 @@ internal sealed class BodyInterpolation : IEngineSystem
     /// <summary>Before the physics step (and before the particles and trails record the frame).</summary>
     public int Order => -200;
 
+    /// <summary>A frozen scene never steps, so the left scene's bodies leave the list here.</summary>
+    public void SceneUnloaded() => poses.RemoveAll(static p => p.body.destroyed || p.t.destroyed);
+
     internal void Add(DrawnPose p) { if (!poses.Contains(p)) poses.Add(p); }
     internal void Remove(DrawnPose p) => poses.Remove(p);
 

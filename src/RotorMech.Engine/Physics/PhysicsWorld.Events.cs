@@ -220,6 +220,20 @@ internal sealed partial class PhysicsWorld
 
     static Vector3 VelocityOf(Collider c) => c.owner is { IsStatic: false, dead: false } o ? o.jb.Velocity : Vector3.Zero;
 
+    /// <summary>Pairs neither of whose colliders is still in the world go at once: no one is left
+    /// to hear that they parted, and until the next step they would keep both objects alive.</summary>
+    void DropUnheardPairs()
+    {
+        for (int i = active.Count - 1; i >= 0; i--)
+        {
+            var p = active[i];
+            if ((p.a.registered && p.a.regId == p.regA) || (p.b.registered && p.b.regId == p.regB)) continue;
+            pairs.Remove(p.key);
+            active.RemoveAt(i);
+            Recycle(p);
+        }
+    }
+
     void Recycle(ContactPair p)
     {
         p.a = p.b = null!;

@@ -555,6 +555,19 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         joining.Add(rec);
     }
 
+    /// <summary>The old scene's bodies leave the lists at once: a frozen or menu scene may not step
+    /// for a long time, and until then their records would keep the whole old scene reachable.</summary>
+    public void SceneUnloaded()
+    {
+        Sync();
+        Compact();
+        stepping.Clear();
+        joining.RemoveAll(static r => r.dead);
+        listening.Clear();
+        listeningDirty = true;
+        DropUnheardPairs();
+    }
+
     // ---- the step ----
 
     public void FixedStep(float dt)

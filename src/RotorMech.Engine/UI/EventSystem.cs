@@ -239,6 +239,25 @@ public sealed class EventSystem : IEngineSystem
     readonly List<GameObject> chain = new();
     readonly List<GameObject> previous = new();
 
+    /// <summary>The selection, presses and hovers of a left scene's objects are let go: the event
+    /// system outlives scenes, and one such reference keeps a whole object tree alive.</summary>
+    void IEngineSystem.SceneUnloaded()
+    {
+        static GameObject? Live(GameObject? go) => go is not null && go ? go : null;
+        currentSelectedGameObject = Live(currentSelectedGameObject);
+        foreach (var p in pointers.Values)
+        {
+            p.pointerCurrentRaycast = Live(p.pointerCurrentRaycast);
+            p.rawPointerPress = Live(p.rawPointerPress);
+            p.pointerPress = Live(p.pointerPress);
+            p.pointerDrag = Live(p.pointerDrag);
+            p.pointerEnter = Live(p.pointerEnter);
+            p.hovered.RemoveAll(static go => !go);
+        }
+        foreach (var id in lastPresses.Keys.ToArray()) lastPresses[id] = Live(lastPresses[id]);
+        chain.Clear();
+    }
+
     void EnterExit(PointerEventData p, GameObject? hit)
     {
         chain.Clear();
@@ -255,6 +274,8 @@ public sealed class EventSystem : IEngineSystem
             if (!now.Contains(old) && old != null) ExecuteEvents.Execute<IPointerExitHandler, PointerEventData>(old, p, static (h, e) => h.OnPointerExit(e));
         foreach (var go in now)
             if (!previous.Contains(go)) ExecuteEvents.Execute<IPointerEnterHandler, PointerEventData>(go, p, static (h, e) => h.OnPointerEnter(e));
+        // Scratch only: held on to, it would keep a left scene's objects alive.
+        previous.Clear();
     }
 
     void Press(PointerEventData p, GameObject? hit, float now)

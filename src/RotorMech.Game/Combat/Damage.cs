@@ -114,6 +114,8 @@ public class Damage : DamageBase
                 body.AddExplosionForce(ExplosionForce, centre, ExplosionRadius, UpwardsModifier);
         }
         pushed.Clear();
+        // The shared buffer keeps no colliders: they would outlive their scene.
+        Array.Clear(overlap, 0, n);
         n = Physics.OverlapSphereNonAlloc(centre, DamageRadius, overlap, Physics.AllLayers, QueryTriggerInteraction.Ignore);
         damaged.Clear();
         for (int i = 0; i < n; i++)

@@ -134,6 +134,8 @@ public class ObjectPoolManager : Behaviour
 
     protected override void Start() => usedObject ??= new List<ObjectPool>();
 
+    protected override void OnDestroy() => WeaponSystem.Forget(this);
+
     /// <summary>An object from <paramref name="obj"/>, for the entry's own lifetime.</summary>
     public GameObject Instantiate(Prefab obj, Vector3 position, Quaternion rotation) => Instantiate(obj, position, rotation, -1f);
 

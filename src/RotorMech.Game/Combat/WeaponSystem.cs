@@ -27,6 +27,13 @@ public static class WeaponSystem
         set => pool = value;
     }
 
+    /// <summary>A pool manager going away lets go of the shared reference: held, it would keep its
+    /// scene's entries, and all they point at, alive after the scene is gone.</summary>
+    internal static void Forget(ObjectPoolManager manager)
+    {
+        if (ReferenceEquals(pool, manager)) pool = null;
+    }
+
     /// <summary>An object made from <paramref name="obj"/> that ends after <paramref name="lifeTime"/>
     /// seconds: back to rest in the pool, or destroyed. A lifetime of 0 or less lasts until other code ends it.</summary>
     public static GameObject Spawn(Prefab obj, Vector3 position, Quaternion rotation, float lifeTime)

@@ -91,8 +91,11 @@ public class PlayerCollision : Behaviour
         {
             var at = new Vector3(b.center.X, bottom + (top - bottom) * i / 2f, b.center.Z);
             int n = Physics.OverlapSphereNonAlloc(at, r, found, Physics.AllLayers, QueryTriggerInteraction.Collide);
-            for (int k = 0; k < n; k++)
-                if (found[k] == zone) return true;
+            bool touches = false;
+            for (int k = 0; k < n && !touches; k++) touches = found[k] == zone;
+            // The shared buffer keeps no colliders: they would outlive their scene.
+            Array.Clear(found, 0, n);
+            if (touches) return true;
         }
         return false;
     }
