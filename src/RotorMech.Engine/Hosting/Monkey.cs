@@ -20,6 +20,10 @@ public interface IMonkeyDirector
 {
     /// <summary>Called now and then between frames; may press through <paramref name="input"/>.</summary>
     void Act(EngineContext ctx, Random rng, Monkey monkey);
+
+    /// <summary>Everything the director can reach has been played once (each mission started):
+    /// the caches and pools it fills are full, and memory measured from here on is comparable.</summary>
+    bool SeenEverything => true;
 }
 
 /// <summary>
@@ -31,8 +35,10 @@ public sealed class Monkey : IFrameDriver
 {
     /// <summary>Farther than any map of the game reaches; a body out here has fallen out of the world.</summary>
     public const float MapBound = 5000f;
-    /// <summary>Memory is measured after this share of the run has passed (caches, pools and JIT settle).</summary>
-    public const double WarmupShare = 0.2;
+    /// <summary>Memory is measured after this share of the run has passed (caches, pools and JIT
+    /// settle) and every scene and mission has been played once; if that takes longer, from
+    /// <see cref="LatestWarmupShare"/> on at the latest, so that there is something to compare.</summary>
+    public const double WarmupShare = 0.2, LatestWarmupShare = 0.5;
 
     static readonly KeyCode[] Keys =
     [
@@ -78,6 +84,15 @@ public sealed class Monkey : IFrameDriver
     public int NonFinitePositions { get; private set; }
     public int OutOfMapPositions { get; private set; }
     public IReadOnlyCollection<string> ScenesVisited => scenes.Keys;
+    /// <summary>When memory began to be measured; NaN before.</summary>
+    public double WarmupSeconds { get; private set; } = double.NaN;
+
+    bool SeenEverything(EngineContext ctx)
+    {
+        foreach (var s in ctx.Scenes.BuildList)
+            if (!scenes.ContainsKey(s.Name)) return false;
+        return director?.SeenEverything ?? true;
+    }
     /// <summary>The first few things worth a look, for the report.</summary>
     public IReadOnlyList<string> Problems => problems;
     /// <summary>Presses scheduled by the director: keys let go after so many frames.</summary>
@@ -132,6 +147,8 @@ public sealed class Monkey : IFrameDriver
         if (framesInScene != 1 || now < seconds * WarmupShare) return;
         if (!warmedUp)
         {
+            if (now < seconds * LatestWarmupShare && !SeenEverything(ctx)) return;
+            WarmupSeconds = now;
             warmedUp = true;
             sampleScene = scene.name;
             (heapAtWarmup, rssAtWarmup) = Measure();
@@ -246,13 +263,19 @@ public sealed class Monkey : IFrameDriver
         if (problems.Count < 20) problems.Add(what);
     }
 
+    /// <summary>Live managed bytes after full, blocking, compacting collections (the large-object
+    /// heap too), so that what is measured is what is reachable, not what the collector has not
+    /// got round to yet.</summary>
     static (long heap, long rss) Measure()
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        for (int i = 0; i < 2; i++)
+        {
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+        }
         using var me = Process.GetCurrentProcess();
-        return (GC.GetTotalMemory(true), me.WorkingSet64);
+        return (GC.GetTotalMemory(false), me.WorkingSet64);
     }
 
     static long Median(IEnumerable<long> values)
@@ -280,7 +303,7 @@ public sealed class Monkey : IFrameDriver
         double run = clock.Elapsed.TotalSeconds;
         double heapGrowth = warmedUp && heap0 > 0 ? (heap - heap0) / (double)heap0 : 0;
         double rssGrowth = warmedUp && rss0 > 0 ? (rss - rss0) / (double)rss0 : 0;
-        return new MonkeyResult(Seed, run, Frames, GameSeconds, scenes.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => $"{k.Key} ({k.Value} frames)").ToArray(), Exceptions,
+        return new MonkeyResult(Seed, run, WarmupSeconds, Frames, GameSeconds, scenes.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => $"{k.Key} ({k.Value} frames)").ToArray(), Exceptions,
             NonFinitePositions, OutOfMapPositions, heap0, heap, heapGrowth, rss0, rss, rssGrowth, problems.ToArray(),
             [.. samples.Select(x => $"{x.at:F0} s: heap {x.heap / 1048576.0:F1} MB, RSS {x.rss / 1048576.0:F1} MB")]);
     }
@@ -288,7 +311,7 @@ public sealed class Monkey : IFrameDriver
 
 /// <summary>What a soak run saw.</summary>
 public sealed record MonkeyResult(
-    int Seed, double Seconds, long Frames, double GameSeconds, string[] Scenes, int Exceptions,
+    int Seed, double Seconds, double WarmupSeconds, long Frames, double GameSeconds, string[] Scenes, int Exceptions,
     int NonFinitePositions, int OutOfMapPositions, long HeapAtWarmup, long HeapAtEnd, double HeapGrowth,
     long RssAtWarmup, long RssAtEnd, double RssGrowth, string[] Problems, string[] MemorySamples)
 {
@@ -306,7 +329,8 @@ public sealed record MonkeyResult(
         yield return $"monkey: seed {Seed}, {Seconds:F0} s, {Frames} frames, {GameSeconds:F0} s of game time";
         yield return $"monkey: scenes visited: {string.Join(", ", Scenes)}";
         yield return $"monkey: exceptions logged: {Exceptions}; non-finite positions: {NonFinitePositions}; out of the map: {OutOfMapPositions}";
-        yield return $"monkey: managed heap {Mb(HeapAtWarmup)} after warm-up, {Mb(HeapAtEnd)} at the end ({Pct(HeapGrowth)}, medians of the first and last samples); " +
+        string warm = double.IsNaN(WarmupSeconds) ? "" : $" ({WarmupSeconds:F0} s)";
+        yield return $"monkey: managed heap {Mb(HeapAtWarmup)} after warm-up{warm}, {Mb(HeapAtEnd)} at the end ({Pct(HeapGrowth)}, medians of the first and last samples); " +
             $"RSS {Mb(RssAtWarmup)} → {Mb(RssAtEnd)} ({Pct(RssGrowth)})" +
             (Seconds >= GrowthJudgedFromSeconds ? $"; limit {GrowthLimit:P0}" : "; growth is judged on runs of 10 minutes or more");
         if (MemorySamples.Length > 0) yield return "monkey: memory " + string.Join("; ", MemorySamples);

@@ -19,6 +19,10 @@ public sealed class MonkeyDirector : IMonkeyDirector
     static readonly HashSet<string> Shunned = new(StringComparer.Ordinal) { "Quit" };
 
     readonly List<Button> clickable = new();
+    readonly HashSet<int> missionsStarted = new();
+    int missions = -1;
+
+    public bool SeenEverything => missions > 0 && missionsStarted.Count >= missions;
 
     /// <summary>ROTORMECH_MONKEY_TRACE set: every click is logged, to follow a soak run.</summary>
     static readonly bool Traced = Environment.GetEnvironmentVariable("ROTORMECH_MONKEY_TRACE") is not null;
@@ -36,6 +40,8 @@ public sealed class MonkeyDirector : IMonkeyDirector
         }
         var controller = GameObject.FindWithTag(GameManager.GameControllerTag)?.GetComponent<Kivo_GameController>();
         bool running = controller is not null && controller.currentLevel > 0 && !controller.ResultShown;
+        if (controller is not null) missions = controller.Levels.Length;
+        if (running) missionsStarted.Add(controller!.currentLevel);
         if (running && roll < 0.7) GameManager.Instance.TaskComplete();
         else if (running && roll < 0.8) GameManager.Instance.GameLoose(0);
         else if (!running && roll < 0.85) GoToMarker(rng);
@@ -63,8 +69,12 @@ public sealed class MonkeyDirector : IMonkeyDirector
             }
             if (Traced) Log.Info($"monkey clicks {button.gameObject.name}");
             monkey.ClickAt(ctx, at);
+            clickable.Clear();
             return true;
         }
+        // Kept between calls, the buttons would hold their scene alive past a load and the
+        // soak would measure it.
+        clickable.Clear();
         return false;
     }
 
