@@ -41,6 +41,7 @@ public static class EnemyPrefabs
         go.AddComponent<TrailRenderer>(t => { t.time = 0.12f; t.startWidth = 0.14f; t.endWidth = 0.02f; t.material = BoltTrail; t.startColor = new Color(1f, 0.5f, 0.2f); t.endColor = new Color(1f, 0.2f, 0.1f, 0f); t.minVertexDistance = 0.3f; });
         go.AddComponent<MoverBullet>(m => { m.Speed = 45f; m.SpeedMax = 45f; m.Lifetime = 3; });
         go.AddComponent<Damage>(d => { d.Damage = 4; d.Effect = WeaponContent.ImpactSparks; });
+        go.AddComponent<NearViewTrail>();
     });
 
     /// <summary>The big robot's rocket: straight, a small blast.</summary>

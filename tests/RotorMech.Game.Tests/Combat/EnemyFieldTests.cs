@@ -169,4 +169,31 @@ public sealed class EnemyFieldTests
         Assert.True(rig.Host.RunUntil(() => text.transform.parent!.gameObject.activeSelf, 6f), "no sonar result");
         Assert.Equal("1 enemies detected!", text.text);
     }
+
+    [Theory, InlineData(false), InlineData(true)]
+    public void An_enemy_shot_passing_the_camera_puts_out_its_tracer_and_shows_it_again_when_fired_anew(bool withPool)
+    {
+        using var kit = new CombatKit(withPool);
+        WeaponLauncher Gun(float x) => CombatKit.Launcher(new Vector3(x, 0f, 25f), -Vector3.UnitZ, w => { w.Missile = EnemyPrefabs.EnemyBolt; w.InfinityAmmo = true; w.FireRate = 0.1f; }, "Gun " + x);
+        var close = Gun(0.6f);
+        var wide = Gun(12f);
+        kit.Host.StepSeconds(0.2f);
+        close.Shoot();
+        wide.Shoot();
+        var shots = GameObject.FindGameObjectsWithTag("Projectile").OrderBy(g => g.transform.position.X).ToArray();
+        var (near, far) = (shots[0].GetComponent<TrailRenderer>()!, shots[1].GetComponent<TrailRenderer>()!);
+        kit.Host.StepSeconds(0.3f);
+        Assert.True(near.enabled && near.positionCount > 1, "the tracer on its way in");
+        kit.Host.StepSeconds(0.4f);
+        Assert.True(shots[0].transform.position.Z < -2f, $"the shot at {shots[0].transform.position}");
+        Assert.False(near.enabled);
+        Assert.True(far.enabled && far.positionCount > 1, "a shot passing wide keeps its tracer");
+
+        if (!withPool) return;
+        kit.Host.StepSeconds(3f);
+        close.Shoot();
+        var again = GameObject.FindGameObjectsWithTag("Projectile").Single();
+        Assert.Same(shots[0], again);
+        Assert.True(near.enabled);
+    }
 }
