@@ -23,12 +23,11 @@ public sealed class HeliHudControls
 /// <summary>
 /// The on-screen controls of the transport helicopter: the tilt stick, climb, descend and turn
 /// buttons, the land-and-leave button; the engine gauge, ammunition, height and speed; and a reticle
-/// where the gun's line meets the world. On the desktop a strip of <see cref="KeyHints"/> stands in
-/// for the buttons until the screen is touched.
+/// where the gun's line meets the world. On the desktop a strip of key hints stands in for the
+/// buttons until the screen is touched.
 /// </summary>
 public static class HeliHud
 {
-    public const string KeyHints = "WASD tilt · Space / \u2191 climb · Shift / \u2193 descend · \u2190 / \u2192 turn · Left mouse gun · Right mouse rockets · E land and get out · Esc pause";
     static readonly Color Neutral = new(0.12f, 0.14f, 0.18f, 0.6f);
     static readonly Color Label = new(1f, 1f, 1f, 0.95f);
 

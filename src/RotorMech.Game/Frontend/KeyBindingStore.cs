@@ -74,9 +74,36 @@ public static class KeyBindingStore
     {
         var b = Bindings(a).FirstOrDefault();
         if (b is null) return "—";
-        if (b.pad.Length > 0) return string.Join(" / ", b.pad);
-        return b.trigger is { } t ? t.ToString() : "—";
+        if (b.pad.Length > 0) return string.Join(" / ", b.pad.Select(PadName));
+        return b.trigger is { } t ? PadName(t) : "—";
     }
+
+    /// <summary>A gamepad button as it is printed on the usual pad ("A", "LB"), the one naming of
+    /// the hints and the bindings page.</summary>
+    public static string PadName(GamepadButton b) => b switch
+    {
+        GamepadButton.South => "A",
+        GamepadButton.East => "B",
+        GamepadButton.West => "X",
+        GamepadButton.North => "Y",
+        GamepadButton.LeftBumper => "LB",
+        GamepadButton.RightBumper => "RB",
+        GamepadButton.LeftStick => "L-stick press",
+        GamepadButton.RightStick => "R-stick press",
+        GamepadButton.DpadUp => "D-pad up",
+        GamepadButton.DpadDown => "D-pad down",
+        GamepadButton.DpadLeft => "D-pad left",
+        GamepadButton.DpadRight => "D-pad right",
+        _ => b.ToString(),
+    };
+
+    /// <summary>A trigger bound as a button: "LT", "RT".</summary>
+    public static string PadName(GamepadAxis trigger) => trigger switch
+    {
+        GamepadAxis.LeftTrigger => "LT",
+        GamepadAxis.RightTrigger => "RT",
+        _ => trigger.ToString(),
+    };
 
     public static string KeyLabel(Action a)
     {
@@ -96,6 +123,10 @@ public static class KeyBindingStore
         KeyCode.LeftControl or KeyCode.RightControl => "Ctrl",
         KeyCode.LeftAlt or KeyCode.RightAlt => "Alt",
         KeyCode.Return => "Enter",
+        KeyCode.UpArrow => "\u2191",
+        KeyCode.DownArrow => "\u2193",
+        KeyCode.LeftArrow => "\u2190",
+        KeyCode.RightArrow => "\u2192",
         _ when k.ToString() is ['A', 'l', 'p', 'h', 'a', .. var digit] => digit,
         _ => k.ToString(),
     };
@@ -141,9 +172,26 @@ public static class KeyBindingStore
         }
     }
 
-    /// <summary>Readable lines for inputs that now mean two things.</summary>
+    /// <summary>Readable lines for inputs that now mean two things, naming keys and pad buttons
+    /// as the rest of the page does.</summary>
     public static IEnumerable<string> Conflicts() =>
-        Actions.SelectMany(a => a.Sets).Distinct().SelectMany(s => Input.bindings.Conflicts(s));
+        Actions.SelectMany(a => a.Sets).Distinct().SelectMany(s => Input.bindings.Conflicts(s)).Select(Readable);
+
+    static readonly System.Text.RegularExpressions.Regex InputToken = new(@"\b(key|pad|axis) (\w+)");
+
+    /// <summary>The binding table writes "pad North", "key LeftShift": what the page shows is "pad Y", "key Shift".</summary>
+    static string Readable(string line) => InputToken.Replace(line, m =>
+    {
+        string kind = m.Groups[1].Value, name = m.Groups[2].Value;
+        string? shown = kind switch
+        {
+            "key" when Enum.TryParse<KeyCode>(name, out var k) => KeyName(k),
+            "pad" when Enum.TryParse<GamepadButton>(name, out var b) => PadName(b),
+            "axis" when Enum.TryParse<GamepadAxis>(name, out var t) && t is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger => PadName(t),
+            _ => null,
+        };
+        return shown is null ? m.Value : kind + " " + shown;
+    });
 
     static PrefsStore Prefs => EngineContext.Current.GetService<PrefsStore>();
 }

@@ -3,6 +3,7 @@ using RotorMech.Engine;
 using RotorMech.Engine.Input;
 using RotorMech.Engine.UI;
 using RotorMech.Game.Content;
+using RotorMech.Game.Vehicle;
 using EngineInput = RotorMech.Engine.Input.Input;
 
 namespace RotorMech.Game.Frontend;
@@ -28,7 +29,7 @@ public sealed class TouchControlsGroup : Behaviour
     public Func<string> hintLine = () => "";
     /// <summary>The gamepad's buttons for the same controls, shown while the gamepad is in use; null keeps the keys.</summary>
     public Func<string>? padHintLine;
-    bool padInUse;
+    readonly LastDevice device = new();
 
     /// <summary>Moves the robot HUD's buttons and stick under a group of their own.</summary>
     public static TouchControlsGroup Attach(RobotHudControls hud)
@@ -48,8 +49,12 @@ public sealed class TouchControlsGroup : Behaviour
     }
 
     /// <summary>The transport helicopter's stick, flight buttons and LAND button.</summary>
-    public static TouchControlsGroup Attach(HeliHudControls hud) =>
-        Attach(hud.Panel, [hud.Joystick, .. hud.FlightButtons, hud.LandButton], () => HeliHud.KeyHints);
+    public static TouchControlsGroup Attach(HeliHudControls hud)
+    {
+        var t = Attach(hud.Panel, [hud.Joystick, .. hud.FlightButtons, hud.LandButton], TransportHints);
+        t.padHintLine = TransportPadHints;
+        return t;
+    }
 
     static TouchControlsGroup Attach(CanvasGroup panelGroup, Component[] controls, Func<string> hints)
     {
@@ -97,7 +102,7 @@ public sealed class TouchControlsGroup : Behaviour
             group.blocksRaycasts = shown;
         }
         keyHints?.SetActive(!shown);
-        if (!shown && keyHintText is not null) keyHintText.text = padInUse && padHintLine is not null ? padHintLine() : hintLine();
+        if (!shown && keyHintText is not null) keyHintText.text = device.PadInUse && padHintLine is not null ? padHintLine() : hintLine();
     }
 
     /// <summary>The gauge below is laid out in screen pixels and a banner may come and go, so the
@@ -135,45 +140,16 @@ public sealed class TouchControlsGroup : Behaviour
         keyHintText.fontSize = size;
     }
 
-    static readonly GamepadButton[] PadButtons = Enum.GetValues<GamepadButton>();
-    static readonly GamepadAxis[] PadAxes = Enum.GetValues<GamepadAxis>();
-
-    /// <summary>The hints speak of the device last used: a key, a click or mouse travel, or the gamepad.</summary>
+    /// <summary>The hints speak of the device last used.</summary>
     void FollowDevice()
     {
-        if (padHintLine is null) return;
-        bool pad = padInUse;
-        if (EngineInput.anyKeyDown || EngineInput.mouseDelta.LengthSquared() > 4f) pad = false;
-        else if (EngineInput.gamepadConnected && PadActive()) pad = true;
-        if (pad == padInUse) return;
-        padInUse = pad;
-        Refresh();
+        if (padHintLine is not null && device.Follow()) Refresh();
     }
 
-    static bool PadActive()
-    {
-        foreach (var b in PadButtons)
-            if (EngineInput.GetGamepadButtonDown(b)) return true;
-        foreach (var a in PadAxes)
-            if (MathF.Abs(EngineInput.GetGamepadAxis(a)) > 0.5f) return true;
-        return false;
-    }
+    /// <summary>An action's gamepad input as the strip names it: "A", "LT", "D-pad left".</summary>
+    static string P(string name) => KeyBindingStore.PadLabel(KeyBindingStore.Actions.First(a => a.Name == name));
 
-    /// <summary>An action's gamepad input as the strip names it, short: "A", "LT", "D-pad left".</summary>
-    static string P(string name)
-    {
-        string label = KeyBindingStore.PadLabel(KeyBindingStore.Actions.First(a => a.Name == name));
-        return string.Join(" / ", label.Split(" / ").Select(ShortPad));
-    }
-
-    static string ShortPad(string part) => part switch
-    {
-        "South" => "A", "East" => "B", "West" => "X", "North" => "Y",
-        "LeftBumper" => "LB", "RightBumper" => "RB", "LeftTrigger" => "LT", "RightTrigger" => "RT",
-        "LeftStick" => "L-stick press", "RightStick" => "R-stick press",
-        "DpadUp" => "D-pad up", "DpadDown" => "D-pad down", "DpadLeft" => "D-pad left", "DpadRight" => "D-pad right",
-        _ => part,
-    };
+    static string P(string set, string name) => KeyBindingStore.PadLabel(KeyBindingStore.Find(set, name));
 
     static string RobotPadHints() =>
         $"L-stick move · {P("Sprint")} sprint · {P("Jump")} jump · {P("Fly")} fly · {P("Aim")} aim · {P("Fire")} fire · {P("SwitchWeapon")} weapon · {P("Sonar")} sonar · {P("Transform")} transform · Start pause";
@@ -189,4 +165,21 @@ public sealed class TouchControlsGroup : Behaviour
 
     static string HelicopterHints() =>
         $"WASD steer · E / Q throttle · {K("Fire")} guns · {K("Fire2")} rockets · {K("Transform")} robot · Esc pause";
+
+    const string Transport = InputBindings.ArcadeHelicopter;
+
+    static string K(string set, string name) => KeyBindingStore.FirstKeyName(KeyBindingStore.Find(set, name));
+
+    static string Ks(string set, string name) => KeyBindingStore.KeyLabel(KeyBindingStore.Find(set, name));
+
+    /// <summary>The transport helicopter's keys as they are bound now.</summary>
+    static string TransportHints() =>
+        $"WASD tilt · {Ks(Transport, HeliBindings.Climb)} climb · {Ks(Transport, HeliBindings.Descend)} descend · "
+        + $"{K(Transport, HeliBindings.TurnLeft)} / {K(Transport, HeliBindings.TurnRight)} turn · {K(Transport, "Fire1")} gun · "
+        + $"{K(Transport, "Fire2")} rockets · {K(Transport, HeliBindings.Interact)} land and get out · Esc pause";
+
+    static string TransportPadHints() =>
+        $"L-stick tilt · {P(Transport, HeliBindings.Climb)} climb · {P(Transport, HeliBindings.Descend)} descend · "
+        + $"{P(Transport, HeliBindings.TurnLeft)} / {P(Transport, HeliBindings.TurnRight)} turn · {P(Transport, "Fire1")} gun · "
+        + $"{P(Transport, "Fire2")} rockets · {P(Transport, HeliBindings.Interact)} land and get out · Start pause";
 }

@@ -4,6 +4,8 @@ using RotorMech.Engine.Input;
 using RotorMech.Engine.Packages;
 using RotorMech.Engine.Physics;
 using RotorMech.Engine.UI;
+using EngineInput = RotorMech.Engine.Input.Input;
+using RotorMech.Game.Frontend;
 using RotorMech.Game.Missions;
 using RotorMech.Game.Player;
 using RotorMech.Game.State;
@@ -19,8 +21,9 @@ namespace RotorMech.Game.Vehicle;
 /// </summary>
 public sealed class HeliBoarding : Behaviour
 {
-    public const string BoardPrompt = "E  Board the helicopter";
-    public const string LeavePrompt = "E  Land and get out";
+    public const string BoardAction = "Board the helicopter", LeaveAction = "Land and get out";
+    /// <summary>The prompts with the default key, while the keyboard is in use.</summary>
+    public const string BoardPrompt = "E  " + BoardAction, LeavePrompt = "E  " + LeaveAction;
     public const string MissionHint = "No flying during a mission: the helicopter is for free roam.";
     public const string TooHighHint = "Too high or too fast to get out: bring it down to the ground first.";
     public const string NoRoomHint = "No room to get out here: land somewhere clearer.";
@@ -56,6 +59,9 @@ public sealed class HeliBoarding : Behaviour
     GameObject? robot;
     GameObject? robotCamera;
     float hintLeft;
+    readonly LastDevice device = new();
+    (bool aboard, bool pad, int input) prompted = (false, false, int.MinValue);
+    string? promptText;
 
     protected override void Start()
     {
@@ -80,6 +86,7 @@ public sealed class HeliBoarding : Behaviour
             hintLeft -= Time.unscaledDeltaTime;
             if (hintLeft <= 0f) ShowHint(false);
         }
+        device.Follow();
         if (Time.timeScale == 0f || Heli == null) return;
 
         if (VirtualInput.GetButtonDown(HeliBindings.Interact)) Interact();
@@ -100,8 +107,27 @@ public sealed class HeliBoarding : Behaviour
         // Aboard it shows only once it may land here: high up the key hints say what E does.
         bool canAct = Aboard ? CanLeave : RobotInReach() is not null;
         if (Prompt != null && Prompt.activeSelf != canAct) Prompt.SetActive(canAct);
-        string text = Aboard ? LeavePrompt : BoardPrompt;
-        if (canAct && PromptText != null && PromptText.text != text) PromptText.text = text;
+        if (!canAct || PromptText == null) return;
+        string text = PromptFor(Aboard);
+        if (!ReferenceEquals(PromptText.text, text)) PromptText.text = text;
+    }
+
+    /// <summary>The prompt with the interaction's key, or its gamepad button while the pad is in
+    /// use, as bound now; built again only when one of those changes (this runs every frame).</summary>
+    string PromptFor(bool aboard)
+    {
+        var b = EngineInput.bindings.FindSet(aboard ? InputBindings.ArcadeHelicopter : InputBindings.Robot)?.FindVirtualButton(HeliBindings.Interact);
+        bool pad = device.PadInUse;
+        int input = b is null ? -1
+            : pad ? (b.pad is [var p, ..] ? (int)p : b.trigger is { } t ? 1000 + (int)t : -1)
+            : (b.keys is [var k, ..] ? (int)k : -1);
+        if (promptText is not null && prompted == (aboard, pad, input)) return promptText;
+        prompted = (aboard, pad, input);
+        string name = input == -1 ? ""
+            : pad ? (b!.pad is [var p2, ..] ? KeyBindingStore.PadName(p2) : KeyBindingStore.PadName(b.trigger!.Value))
+            : KeyBindingStore.KeyName(b!.keys[0]);
+        string action = aboard ? LeaveAction : BoardAction;
+        return promptText = name.Length == 0 ? action : name + "  " + action;
     }
 
     /// <summary>The robot on foot, near enough to climb in; null if there is none.</summary>

@@ -171,15 +171,21 @@ public sealed class SettingsTests : IDisposable
             rig.Input.SetGamepad(true, "pad");
             rig.Input.SetGamepadButton(GamepadButton.North, true);
             rig.Host.Step(2);
-            Assert.Equal("North", KeyBindingStore.PadLabel(jump));
-            // North was the fly button's: the page says two actions now share it.
-            Assert.Contains("Fly", Find("Conflicts").GetComponent<Text>()!.text);
+            // The page names pad buttons as the hints do: by the letters on the pad.
+            Assert.Equal("Y", KeyBindingStore.PadLabel(jump));
+            Assert.Equal("Y", FrontEndRig.ButtonNamed("Robot.Jump Pad", page).GetComponentInChildren<Text>()!.text);
+            Assert.Equal("L-stick press", FrontEndRig.ButtonNamed("Robot.Sprint Pad", page).GetComponentInChildren<Text>()!.text);
+            Assert.Equal("RT", FrontEndRig.ButtonNamed("Robot.Fire Pad", page).GetComponentInChildren<Text>()!.text);
+            // Y was the fly button's: the page says two actions now share it, in the same naming.
+            var conflict = Find("Conflicts").GetComponent<Text>()!.text;
+            Assert.Contains("pad Y is both", conflict);
+            Assert.Contains("Fly", conflict);
         }
         using (var rig = new FrontEndRig(GameScenes.MainMenu, dataDirectory: dir))
         {
             rig.Host.Step();
             Assert.Equal([KeyCode.K], KeyBindingStore.Keys(jump));
-            Assert.Equal("North", KeyBindingStore.PadLabel(jump));
+            Assert.Equal("Y", KeyBindingStore.PadLabel(jump));
             rig.Press(FrontEndRig.ButtonNamed("Settings"));
             rig.Press(FrontEndRig.ButtonNamed("KeyBindings"));
             rig.Press(FrontEndRig.ButtonNamed("ResetKeys"));

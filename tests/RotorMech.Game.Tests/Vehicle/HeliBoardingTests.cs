@@ -109,6 +109,37 @@ public sealed class HeliBoardingTests : IDisposable
     }
 
     [Fact]
+    public void With_the_gamepad_in_use_the_prompt_and_the_key_hints_name_its_buttons_and_a_key_turns_them_back()
+    {
+        s.Robot.transform.position = s.Heli.transform.TransformPoint(-3f, 0f, 0f) with { Y = 0.05f };
+        s.Host.Step(2);
+        Assert.Equal(HeliBoarding.BoardPrompt, s.Boarding.PromptText!.text);
+        void Pad(GamepadButton b)
+        {
+            s.Devices.SetGamepad(true, "test pad");
+            s.Devices.SetGamepadButton(b, true);
+            s.Host.Step();
+            s.Devices.SetGamepadButton(b, false);
+            s.Host.Step();
+        }
+        // A button that means nothing on foot switches the prompt to the pad's naming.
+        Pad(GamepadButton.DpadDown);
+        Assert.Equal("D-pad right  " + HeliBoarding.BoardAction, s.Boarding.PromptText.text);
+        Pad(GamepadButton.DpadRight);
+        Assert.True(s.Boarding.Aboard);
+        s.Host.Step();
+
+        var hints = s.Boarding.HeliControls!.GetComponentsInChildren<Game.Frontend.TouchControlsGroup>(includeInactive: true).Single();
+        Assert.True(hints.keyHints!.activeInHierarchy);
+        Assert.Equal("L-stick tilt · A climb · X descend · LB / RB turn · RT gun · LT rockets · D-pad right land and get out · Start pause", hints.keyHintText!.text);
+        Assert.Equal("D-pad right  " + HeliBoarding.LeaveAction, s.Boarding.PromptText.text);
+
+        s.Tap(KeyCode.K);
+        Assert.Equal("WASD tilt · Space / \u2191 climb · Shift / \u2193 descend · \u2190 / \u2192 turn · Left mouse gun · Right mouse rockets · E land and get out · Esc pause", hints.keyHintText.text);
+        Assert.Equal(HeliBoarding.LeavePrompt, s.Boarding.PromptText.text);
+    }
+
+    [Fact]
     public void The_gamepad_and_the_on_screen_prompt_board_too()
     {
         var p = s.Heli.transform.TransformPoint(-3f, 0f, 0f);
