@@ -35,18 +35,27 @@ public class EnemyBenchmark
     {
         public const float Every = 0.5f;
         public CombatArena? Arena;
-        readonly List<GameObject> standing = new(256);
+        // The arena revives the same enemies: listed once, the standing ones picked from them.
+        readonly List<GameObject> all = new(256), standing = new(256);
         float next;
         int turn;
+
+        protected override void Start()
+        {
+            if (Arena is not null) all.AddRange(Arena.Enemies);
+        }
 
         protected override void Update()
         {
             if (Arena is null || Time.time < next) return;
             next = Time.time + Every;
             standing.Clear();
-            foreach (var e in Arena.Enemies) standing.Add(e);
+            foreach (var e in all)
+                if (e && e.activeInHierarchy && e.GetComponent<DamageManager>() is { HP: > 0 }) standing.Add(e);
             if (standing.Count == 0) return;
-            DamageMessages.ApplyDamage(standing[turn++ % standing.Count], 1000);
+            // A stride across the slots, so that gunners and drones die mixed, not kind by kind.
+            turn += 37;
+            DamageMessages.ApplyDamage(standing[turn % standing.Count], 1000);
         }
     }
 
@@ -55,14 +64,17 @@ public class EnemyBenchmark
     {
         Log.Console = false;
         host = new HeadlessHost(frameDelta: 0.02f);
+        // As a long session's log is: its ring full at the desktop's size, so lines no longer grow it.
+        host.LogSink.Capacity = LogSink.DefaultCapacity;
+        for (int i = 0; i < LogSink.DefaultCapacity; i++) host.LogSink.Add(default);
         Build(Mode == "deaths");
         // Long enough for every pool to reach its size: the enemies' bolts and impacts, and with
-        // deaths the wrecks and smoke of several rounds of deaths and respawns.
+        // deaths the wrecks and smoke of more than one death of every slot and its revival.
         for (int i = 0; i < WarmFrames; i++) host.Step();
     }
 
-    /// <summary>Warm-up: 60 s of game time.</summary>
-    public const int WarmFrames = 3000;
+    /// <summary>Warm-up: 120 s of game time (with deaths, 240 of them).</summary>
+    public const int WarmFrames = 6000;
 
     /// <summary>The fight, in the current engine context; returns the robot. With
     /// <paramref name="deaths"/> the enemies stand in an arena's slots and a reaper kills them in turn.</summary>

@@ -7,7 +7,7 @@ public enum MinimapIconShape { Dot, Square, Triangle, Diamond }
 
 /// <summary>
 /// An object's mark on the minimap. It shows while its object is active and the icon is shown;
-/// removing it takes it off the map for good.
+/// removing it takes it off the map until it is restored.
 /// </summary>
 public sealed class MinimapIcon : Behaviour
 {
@@ -30,11 +30,19 @@ public sealed class MinimapIcon : Behaviour
     public void Show() { if (!removed) hidden = false; }
     public void Hide() => hidden = true;
 
-    /// <summary>Takes the icon off the map at once; it does not come back.</summary>
+    /// <summary>Takes the icon off the map at once; it comes back only if restored.</summary>
     public void Remove()
     {
         removed = true;
         Minimap.Current?.Unregister(this);
+    }
+
+    /// <summary>Puts a removed icon back, for an object that comes back (a revived enemy).</summary>
+    public void Restore()
+    {
+        if (!removed) return;
+        removed = false;
+        if (isActiveAndEnabled) Minimap.Registry.Register(this);
     }
 
     protected override void OnEnable() { if (!removed) Minimap.Registry.Register(this); }

@@ -5,8 +5,8 @@ using RotorMech.Game.State;
 namespace RotorMech.Game.Combat;
 
 /// <summary>
-/// Free-roam fighting ground: each slot holds one enemy, made by its factory; an enemy that was
-/// destroyed, or has fallen and been retired, is replaced after <see cref="RespawnSeconds"/>.
+/// Free-roam fighting ground: each slot holds one enemy, made by its factory; an enemy that has
+/// died stands up again at its first spot after <see cref="RespawnSeconds"/> (see <see cref="Revivable"/>).
 /// While a mission runs the whole arena is switched off, so its kills never count toward it.
 /// </summary>
 public sealed class CombatArena : Behaviour
@@ -31,7 +31,15 @@ public sealed class CombatArena : Behaviour
     public int Kills { get; private set; }
 
     /// <summary>Adds a slot; its enemy is made at once.</summary>
-    public void AddSlot(Func<GameObject> make) => slots.Add(new Slot { Make = make, Enemy = make() });
+    public void AddSlot(Func<GameObject> make) => slots.Add(new Slot { Make = make, Enemy = Made(make) });
+
+    // Made once and revived ever after.
+    static GameObject Made(Func<GameObject> make)
+    {
+        var enemy = make();
+        if (enemy.GetComponent<Revivable>() is null) enemy.AddComponent<Revivable>();
+        return enemy;
+    }
 
     /// <summary>The enemies now standing (alive).</summary>
     public int Standing
@@ -60,7 +68,12 @@ public sealed class CombatArena : Behaviour
     void ShowEnemies(bool show)
     {
         foreach (var s in slots)
-            if (s.Enemy is not null && s.Enemy && s.Enemy.activeSelf != show) s.Enemy.SetActive(show);
+        {
+            if (s.Enemy is null || !s.Enemy || s.Enemy.activeSelf == show) continue;
+            // A dead drone rests out of sight until its slot revives it.
+            if (show && s.Enemy.GetComponent<Revivable>() is { Resting: true }) continue;
+            s.Enemy.SetActive(show);
+        }
     }
 
     bool MissionRunning => controller is not null && controller && controller.currentLevel != 0;
@@ -84,9 +97,13 @@ public sealed class CombatArena : Behaviour
             if (Alive(s.Enemy)) continue;
             if (s.DownSince < 0f) { s.DownSince = now; Kills++; continue; }
             if (now - s.DownSince < RespawnSeconds) continue;
-            // A fallen robot's body is cleared away as its replacement walks in.
-            if (s.Enemy is not null && s.Enemy) Destroy(s.Enemy);
-            s.Enemy = s.Make();
+            // The same enemy stands up again where it first stood; one that is gone is made anew.
+            if (s.Enemy is not null && s.Enemy && s.Enemy.GetComponent<Revivable>() is { } again) again.Revive();
+            else
+            {
+                if (s.Enemy is not null && s.Enemy) Destroy(s.Enemy);
+                s.Enemy = Made(s.Make);
+            }
             s.DownSince = -1f;
         }
     }

@@ -99,7 +99,7 @@ public class DamageManager : Behaviour, IMessageReceiver<DamageMessage>, IMessag
     /// <summary>What the death of this kind of unit does; called once, by the hit that empties it.</summary>
     public virtual void Dead()
     {
-        Log.Info("I have been called by " + gameObject);
+        Log.Info(CalledByLine());
         Died?.Invoke(this);
         var gm = GameManager.Instance;
         if (Player && !Fighters)
@@ -116,7 +116,7 @@ public class DamageManager : Behaviour, IMessageReceiver<DamageMessage>, IMessag
                 Log.Info(" Dead by 2");
                 gm.TaskComplete();
                 RemoveIcon();
-                Destroy(gameObject);
+                Leave();
             }
         }
         else if (!Fighters)
@@ -131,15 +131,35 @@ public class DamageManager : Behaviour, IMessageReceiver<DamageMessage>, IMessag
             gm.TaskComplete();
             RemoveIcon();
             GetComponent<PathFollower>()?.Stop();
-            Destroy(gameObject);
+            Leave();
         }
         if (Fighters)
         {
             Log.Info(" Dead by 5");
             gm.TaskComplete();
             RemoveIcon();
-            Destroy(gameObject);
+            Leave();
         }
+    }
+
+    string? calledBy, calledByName;
+
+    // Made again only if the object was renamed: a revived enemy dies many times.
+    string CalledByLine()
+    {
+        if (calledBy is null || !ReferenceEquals(calledByName, name))
+        {
+            calledByName = name;
+            calledBy = "I have been called by " + gameObject;
+        }
+        return calledBy;
+    }
+
+    /// <summary>Off the scene at once: destroyed, or resting when it is to be revived.</summary>
+    protected void Leave()
+    {
+        if (GetComponent<Revivable>() is { } again) again.Rest();
+        else Destroy(gameObject);
     }
 
     protected void RemoveIcon() => GetComponent<MinimapIcon>()?.Remove();

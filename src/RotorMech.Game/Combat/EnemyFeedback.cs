@@ -83,8 +83,19 @@ public class EnemyFeedback : Behaviour
             // A fallen walker walks no more.
             GetComponent<PathFollower>()?.Stop();
             if (GetComponent<HulkAttack>() is { } hulk) hulk.enabled = false;
-            EnemyEffects.Smoulder(transform, WreckSize);
+            smoke = EnemyEffects.Smoulder(transform, WreckSize);
         }
+    }
+
+    GameObject? smoke;
+
+    /// <summary>Up again: no smoke over it, no flash left on.</summary>
+    public void Revived()
+    {
+        if (smoke is not null && smoke && smoke.activeSelf && smoke.transform.parent == transform)
+            WeaponSystem.End(smoke, smoke.GetComponent<ObjectPool>());
+        smoke = null;
+        if (flashing) Flash(false);
     }
 
     void OnEnemyRemoved(EnemyManager _) => EnemyEffects.AirWreck(transform.position, WreckSize);

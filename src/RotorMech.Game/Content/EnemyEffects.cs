@@ -97,10 +97,13 @@ public static class EnemyEffects
     {
         lock (made)
         {
-            if (!made.TryGetValue(size, out var prefab)) made[size] = prefab = new Prefab(name, go => build(go, size));
+            if (!made.TryGetValue(size, out var prefab)) made[size] = prefab = Template(size, name, build);
             return prefab;
         }
     }
+
+    // Apart, so that the lambda's captures are not allocated on every lookup.
+    static Prefab Template(float size, string name, Action<GameObject, float> build) => new(name, go => build(go, size));
 
     static void Burst(Transform parent, string name, int count, Material m, Color a, Color b, (float, float) speed, (float, float) life, (float, float) size, float endSize, float gravity)
     {

@@ -63,10 +63,16 @@ public sealed class GameManager
     public void TaskComplete()
     {
         if (Objectives > 0) Objectives--;
-        Log.Info("Objectives " + Objectives);
+        Log.Info(ObjectivesLine(Objectives));
         // The controller decides even when nothing was left open.
         FindLevelController()?.OnLevelCheck(0);
     }
+
+    // Enemies report all fight long: the line for each small count is made once.
+    static readonly string?[] objectivesLines = new string?[64];
+
+    static string ObjectivesLine(int n) =>
+        (uint)n < (uint)objectivesLines.Length ? objectivesLines[n] ??= "Objectives " + n : "Objectives " + n;
 
     /// <summary>The running level is lost; <paramref name="reasonIndex"/> picks the reason shown.</summary>
     public void GameLoose(int reasonIndex)

@@ -90,6 +90,53 @@ public sealed class EnemyTests : IDisposable
     }
 
     [Fact]
+    public void An_arena_s_dead_come_back_as_themselves_at_their_spots_whole_and_fall_again_with_one_report_each()
+    {
+        var arena = new GameObject("Test arena").AddComponent<CombatArena>(a => a.RespawnSeconds = 1f);
+        var gunnerAt = EnemyScene.Quiet;
+        var droneAt = EnemyScene.Quiet + new Vector3(6f, 8f, 0f);
+        arena.AddSlot(() => EnemyPrefabs.GroundRobot(gunnerAt, North, s.Targets));
+        arena.AddSlot(() => EnemyPrefabs.Drone(droneAt, North, s.Targets));
+        var (gunner, drone) = (arena.Enemies.First(), arena.Enemies.Last());
+        s.PlaceRobot(EnemyScene.Quiet + new Vector3(0f, 0f, 20f));
+        s.Host.StepSeconds(0.5f);
+        var reports = s.CountReports();
+
+        for (int round = 1; round <= 2; round++)
+        {
+            DamageMessages.ApplyDamage(gunner, 500);
+            DamageMessages.ApplyDamage(drone, 500);
+            s.Host.Step();
+            Assert.False(drone.activeInHierarchy, "the drone leaves at once");
+            Assert.True(GameObject.Find("Enemy Wreck") is not null);
+            s.Until(() => gunner.GetComponent<RobotControler>()!.death, 2f, "the gunner's fall");
+            Assert.Equal(2 * round, reports());
+            Assert.Equal(0, arena.Standing);
+
+            s.Until(() => arena.Standing == 2, 2f, "the respawn");
+            Assert.Same(gunner, arena.Enemies.First());
+            Assert.Same(drone, arena.Enemies.Last());
+            Assert.True(drone.activeInHierarchy);
+            Assert.Equal(gunnerAt, gunner.transform.position);
+            Assert.Equal(EnemyPrefabs.GroundRobotHP, gunner.GetComponent<DamageManager>()!.HP);
+            Assert.Equal(1f, gunner.GetComponent<DamageManager>()!.EnemySlider!.fillAmount);
+            Assert.Equal(EnemyPrefabs.DroneHP, drone.GetComponent<DamageManager>()!.HP);
+            Assert.Equal(EnemyPrefabs.EnemyTag, gunner.tag);
+            Assert.True(gunner.GetComponent<CapsuleCollider>()!.enabled);
+            Assert.Null(gunner.transform.Find("Smoulder"));
+            Assert.False(gunner.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).IsName("Death"));
+            // Back on the map: the gunner hidden until the sonar finds it, as at the start.
+            Assert.False(gunner.GetComponent<MinimapIcon>()!.isRemoved);
+            Assert.False(gunner.GetComponent<MinimapIcon>()!.isShown);
+            Assert.True(drone.GetComponent<MinimapIcon>()!.isShown);
+
+            // And they fight again.
+            int gunnerShots = Gun(gunner).ShotsFired, droneShots = Gun(drone).ShotsFired;
+            s.Until(() => Gun(gunner).ShotsFired > gunnerShots && Gun(drone).ShotsFired > droneShots, 2f, "both firing again");
+        }
+    }
+
+    [Fact]
     public void A_drone_shoots_at_once_then_every_second_with_one_fire_animation_per_engagement()
     {
         var drone = EnemyPrefabs.Drone(EnemyScene.Quiet + new Vector3(0f, 6f, 0f), North, s.Targets);
