@@ -52,9 +52,10 @@ public static class RobotHud
 
         var jump = UiFactory.CreateVirtualButton(panel.transform, "JumpButton", "JUMP", "Jump", UiFactory.BottomRight, 100f, new Vector2(-200f, 30f));
         var fly = UiFactory.CreateVirtualButton(panel.transform, "FlyButton", "FLY", "Fly", UiFactory.BottomRight, 95f, new Vector2(-200f, 150f));
-        var attack = UiFactory.CreateVirtualButton(panel.transform, "AttackButton", "HIT", "Attack", UiFactory.BottomRight, 90f, new Vector2(-320f, 35f));
+        // Above the banner's height: on a 4:3 or 5:4 screen the bottom-centre banner reaches under this column.
+        var attack = UiFactory.CreateVirtualButton(panel.transform, "AttackButton", "HIT", "Attack", UiFactory.BottomRight, 90f, new Vector2(-320f, 58f));
 
-        var sprint = ActionButton(panel.transform, "SprintButton", "SPRINT", "Sprint", UiFactory.BottomRight, new Vector2(-320f, 145f), 90f, new Color(0.05f, 0.4f, 0.65f, 0.75f));
+        var sprint = ActionButton(panel.transform, "SprintButton", "SPRINT", "Sprint", UiFactory.BottomRight, new Vector2(-320f, 160f), 90f, new Color(0.05f, 0.4f, 0.65f, 0.75f));
         sprint.onClick.AddListener(manager.RunToggle);
 
         var aimButton = ActionButton(panel.transform, "AimButton", "AIM", "", UiFactory.BottomRight, new Vector2(-50f, 205f), 95f, new Color(0.55f, 0.36f, 0f, 0.75f));

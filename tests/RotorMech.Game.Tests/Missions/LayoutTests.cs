@@ -51,7 +51,10 @@ public sealed class LayoutTests
         var pieces = (jet ? JetPieces : HudPieces).Select(n => (name: n, go: Named(n))).ToArray();
         foreach (var (_, go) in pieces) go.SetActive(true);
 
-        var rects = pieces.Select(p => (p.name, rect: ScreenRect(p.go))).ToArray();
+        rig.Host.Step();
+        // The level's banner along the bottom is one more piece that nothing may lie under.
+        var banner = rig.Sdk.Overlay!.BannerObject(Assert.Single(rig.Sdk.Banners).View)!;
+        var rects = pieces.Select(p => (p.name, rect: ScreenRect(p.go))).Append((name: "the banner", rect: banner.screenRect)).ToArray();
         var screenRect = new Rect(0f, 0f, width, height);
         var clashes = new List<string>();
         for (int i = 0; i < rects.Length; i++)
