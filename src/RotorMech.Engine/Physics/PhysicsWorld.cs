@@ -121,6 +121,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             Gravity = JVector.Zero,
         };
         world.BroadPhaseFilter = new PairFilter(this);
+        JitterPresizing.Presize(world);
         treePairs = [TreePairs, TreePairs];
         world.DynamicTree.Filter = treePairs[0];
         rayPre = RayPre;
@@ -179,6 +180,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         var t = rb.transform;
         var jb = world.CreateRigidBody();
+        JitterPresizing.Presize(jb);
         var rec = new BodyRecord(this, jb, rb, t);
         rb.world = this;
         rb.record = rec;
