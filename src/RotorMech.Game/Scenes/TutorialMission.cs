@@ -38,15 +38,19 @@ public static class TutorialMission
         var panel = UiFactory.CreateImage(canvas, "TutorialPanel", new Vector2(0.5f, 1f), new Vector2(440f, 84f), new Vector2(-90f, -196f), FrontEndArt.Panel);
         panel.raycastTarget = false;
         var instructions = new List<GameObject>();
+        var texts = new List<(Text, string)>();
         for (int i = 0; i < Steps.Length; i++)
         {
-            var text = MenuKit.Label(panel.transform, "Instruction " + (i + 1), $"Training {i + 1}/{Steps.Length} · " + Fill(Steps[i].text), 24, FrontEndArt.Text, UiFactory.Center, new Vector2(420f, 80f), Vector2.Zero);
+            string template = $"Training {i + 1}/{Steps.Length} · " + Steps[i].text;
+            var text = MenuKit.Label(panel.transform, "Instruction " + (i + 1), Fill(template, pad: false), 24, FrontEndArt.Text, UiFactory.Center, new Vector2(420f, 80f), Vector2.Zero);
             text.gameObject.SetActive(false);
             instructions.Add(text.gameObject);
+            texts.Add((text, template));
         }
         panel.gameObject.SetActive(false);
         var tutorial = root.AddComponent<GameTutorial>(t => { t.Instruction = instructions; t.MsgPanel = panel.gameObject; });
         root.AddComponent<TutorialControls>(c => { c.tutorial = tutorial; c.steps = [.. Steps.Select(s => s.step)]; });
+        root.AddComponent<TutorialWording>(w => w.texts = texts);
         // The panel goes with the mission when another one starts and clears the content away.
         root.AddComponent<HideOnDestroy>(h => h.target = panel.gameObject);
         root.SetActive(false);
@@ -57,12 +61,27 @@ public static class TutorialMission
         };
     }
 
-    /// <summary>Puts the keys as they are bound now into a step's text.</summary>
-    static string Fill(string text)
+    /// <summary>Puts the keys as they are bound now, or with <paramref name="pad"/> the gamepad's
+    /// buttons, into a step's text.</summary>
+    internal static string Fill(string text, bool pad)
     {
         foreach (var a in KeyBindingStore.Actions)
-            text = text.Replace("{" + a.Name + "}", KeyBindingStore.FirstKeyName(a));
-        return text.Replace("{Move}", "WASD");
+            text = text.Replace("{" + a.Name + "}", pad ? KeyBindingStore.PadLabel(a) : KeyBindingStore.FirstKeyName(a));
+        // "press L-stick press" says it twice.
+        return text.Replace("{Move}", "WASD").Replace("press L-stick press", "press the left stick in").Replace("press R-stick press", "press the right stick in");
+    }
+}
+
+/// <summary>The training's steps name the keys or, while the gamepad is in use, its buttons.</summary>
+internal sealed class TutorialWording : Behaviour
+{
+    public List<(Text text, string template)> texts = [];
+    readonly LastDevice device = new();
+
+    protected override void Update()
+    {
+        if (!device.Follow()) return;
+        foreach (var (text, template) in texts) text.text = TutorialMission.Fill(template, device.PadInUse);
     }
 }
 

@@ -40,8 +40,18 @@ public sealed class TrainingMissionTests : IDisposable
         VirtualInput.SetAxis("Vertical", 0f);
         for (int i = 0; i < 20 && t.x == 2; i++) { p.Devices.AddMouseMotion(new Vector2(40f, 0f)); rig.Host.Step(); }
         Expect(3);
+        Assert.Equal("Training 3/9 · Sprint: press Shift", t.Instruction[2].GetComponent<Text>()!.text);
+        // Picked up, the gamepad turns the steps to its buttons; the next key turns them back.
+        p.Devices.SetGamepad(true, "pad");
+        p.Devices.SetGamepadButton(GamepadButton.DpadDown, true);
+        rig.Host.Step();
+        p.Devices.SetGamepadButton(GamepadButton.DpadDown, false);
+        rig.Host.Step();
+        Assert.Equal("Training 3/9 · Sprint: press the left stick in", t.Instruction[2].GetComponent<Text>()!.text);
+        Assert.Equal("Training 5/9 · Aim: press LT", t.Instruction[4].GetComponent<Text>()!.text);
         rig.Host.StepSeconds(2f); // the sprint gauge refills past its threshold
         Tap(KeyCode.LeftShift);
+        Assert.Equal("Training 3/9 · Sprint: press Shift", t.Instruction[2].GetComponent<Text>()!.text);
         Expect(4);
         Tap(KeyCode.LeftShift);
         p.Devices.SetKey(KeyCode.W, true);
