@@ -145,8 +145,10 @@ public static partial class DesktopUiPainter
         var lines = t.CachedLayout(n.frame.size, font);
         float lineH = font.LineHeight(t.fontSize);
         var rc = ToRaylib(color);
-        foreach (var line in lines)
+        // An index loop: a foreach over the read-only list would box its enumerator on every frame.
+        for (int i = 0; i < lines.Count; i++)
         {
+            var line = lines[i];
             if (line.text.Length == 0) continue;
             // The line box's top-left corner, then the glyphs centred in the box's height.
             var topLeft = n.frame.LocalToScreen(n.frame.localMin + line.position + new Vector2(0f, lineH));

@@ -169,15 +169,20 @@ public sealed class Image : Graphic
         float start = (fillOrigin & 3) switch { FillOrigin.RadialRight => 0f, FillOrigin.RadialTop => 90f, FillOrigin.RadialLeft => 180f, _ => 270f };
         float dir = fillClockwise ? -1f : 1f;
         float sweep = fill * 360f;
-        var angles = new List<float>(6) { 0f };
+        // On the stack: a clock or gauge fills this every frame.
+        Span<float> angles = stackalloc float[6];
+        int count = 0;
+        angles[count++] = 0f;
         float cornerDeg = MathF.Atan2(hh, hw) * Mathx.Rad2Deg;
-        foreach (var corner in new[] { cornerDeg, 180f - cornerDeg, 180f + cornerDeg, 360f - cornerDeg })
+        Span<float> corners = [cornerDeg, 180f - cornerDeg, 180f + cornerDeg, 360f - cornerDeg];
+        foreach (var corner in corners)
         {
             // Distance along the sweep direction from the start to this corner.
             float d = ((corner - start) * dir % 360f + 360f) % 360f;
-            if (d > 0f && d < sweep) angles.Add(d);
+            if (d > 0f && d < sweep) angles[count++] = d;
         }
-        angles.Add(sweep);
+        angles[count++] = sweep;
+        angles = angles[..count];
         angles.Sort();
         var c = r.center;
         UiVertex Edge(float along)
@@ -189,7 +194,7 @@ public sealed class Image : Graphic
             return new UiVertex(p, new Vector2((p.X - r.x) / r.width, (p.Y - r.y) / r.height));
         }
         var centre = new UiVertex(c, new Vector2(0.5f, 0.5f));
-        for (int i = 0; i + 1 < angles.Count; i++)
+        for (int i = 0; i + 1 < angles.Length; i++)
         {
             if (angles[i + 1] - angles[i] < 1e-4f) continue;
             t.Add(centre); t.Add(Edge(angles[i])); t.Add(Edge(angles[i + 1]));

@@ -38,8 +38,11 @@ public sealed class MinimapWidget : Graphic
         float halfPx = MathF.Min(r.width, r.height) / 2f;
         if (halfPx <= 0f || !(state.radius > 0f)) return;
         float k = halfPx / state.radius;
-        foreach (var a in state.Areas)
+        // An index loop: a foreach over the read-only list would box its enumerator on every frame.
+        var areas = state.Areas;
+        for (int i = 0; i < areas.Count; i++)
         {
+            var a = areas[i];
             if (!a || !a.isActiveAndEnabled) continue;
             var c = a.transform.position;
             float hx = a.size.X / 2f, hz = a.size.Y / 2f;
