@@ -90,9 +90,9 @@ public static class WeaponContent
         m.transform.localScale = new Vector3(0.035f, 0.035f, 0.08f);
         m.GetComponent<MeshRenderer>()!.castShadows = false;
         // No collider: a body that takes the launcher's push, and a ray that finds the road (see
-        // ShellBounce). Heavy enough that the push flings it a few metres, not across the map.
+        // BouncingPiece). Heavy enough that the push flings it a few metres, not across the map.
         go.AddComponent<Rigidbody>(r => { r.mass = 1f; r.angularDrag = 0.5f; });
-        go.AddComponent<ShellBounce>();
+        go.AddComponent<BouncingPiece>();
     });
 
     public static readonly Prefab ExplosionBlast = new("Explosion", go =>
@@ -130,8 +130,9 @@ public static class WeaponContent
         var ember = Primitives.Create(PrimitiveType.Cube, "Ember", Exhaust, go.transform);
         ember.transform.localPosition = new Vector3(0f, 0.07f, 0f);
         ember.transform.localScale = new Vector3(0.1f, 0.04f, 0.12f);
-        go.AddComponent<BoxCollider>(b => b.size = new Vector3(0.22f, 0.14f, 0.3f));
+        // Flies like a shell case: no collider, a ray finds what it lands on.
         go.AddComponent<Rigidbody>(r => { r.mass = 0.5f; r.angularDrag = 0.3f; });
+        go.AddComponent<BouncingPiece>(b => { b.halfThickness = 0.07f; b.tumble = 8f; b.restitution = 0.3f; b.slide = 0.5f; b.surfaceProbe = 1.2f; });
         go.AddComponent<TrailRenderer>(t => { t.time = 0.3f; t.startWidth = 0.12f; t.endWidth = 0f; t.material = SmokeTrail; t.startColor = new Color(0.35f, 0.33f, 0.3f, 0.6f); t.endColor = new Color(0.5f, 0.5f, 0.5f, 0f); });
     });
 

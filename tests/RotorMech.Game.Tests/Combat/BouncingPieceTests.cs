@@ -6,8 +6,8 @@ using RotorMech.Game.Content;
 
 namespace RotorMech.Game.Tests.Combat;
 
-/// <summary>The blaster's spent cases: flung out by the launcher's push, they bounce and lie on the road.</summary>
-public sealed class ShellCaseTests
+/// <summary>Spent cases and blast debris: flung out by a push, they bounce and lie on the road.</summary>
+public sealed class BouncingPieceTests
 {
     const float HalfThickness = 0.0175f;
 
@@ -34,15 +34,15 @@ public sealed class ShellCaseTests
             gun.Shoot();
             kit.Host.Step();
         }
-        foreach (var s in EngineObject.FindObjectsOfType<ShellBounce>()) cases.Add(s.gameObject);
+        foreach (var s in EngineObject.FindObjectsOfType<BouncingPiece>()) cases.Add(s.gameObject);
         return cases;
     }
 
-    static void AssertLying(GameObject shell, float groundY)
+    static void AssertLying(GameObject shell, float groundY, float halfThickness = HalfThickness)
     {
-        var b = shell.GetComponent<ShellBounce>()!;
+        var b = shell.GetComponent<BouncingPiece>()!;
         Assert.True(b.Resting, $"{shell.name} at {shell.transform.position} still moving");
-        Assert.InRange(shell.transform.position.Y, groundY + HalfThickness - 0.005f, groundY + HalfThickness + 0.005f);
+        Assert.InRange(shell.transform.position.Y, groundY + halfThickness - 0.005f, groundY + halfThickness + 0.005f);
         Assert.True(Vector3.Dot(shell.transform.up, Vector3.UnitY) > 0.999f, "lies on its side, long axis along the road");
         Assert.Equal(Vector3.Zero, shell.GetComponent<Rigidbody>()!.velocity);
     }
@@ -68,7 +68,7 @@ public sealed class ShellCaseTests
 
         // Spent: the pool takes them back and the next shots reuse them from another spot.
         kit.Host.StepSeconds(1.5f);
-        Assert.Empty(EngineObject.FindObjectsOfType<ShellBounce>());
+        Assert.Empty(EngineObject.FindObjectsOfType<BouncingPiece>());
         gun.transform.position = new Vector3(10f, 1.2f, 10f);
         gun.ShellOuter[0].position = new Vector3(10.1f, 1.2f, 10f);
         var again = Fire(kit, gun, 8);
@@ -102,5 +102,27 @@ public sealed class ShellCaseTests
         }
         Assert.Single(onCrate);
         AssertLying(onCrate[0], 0.5f);
+    }
+
+    [Fact]
+    public void A_blasts_chunks_scattered_into_the_ground_come_up_onto_it_and_lie_there()
+    {
+        using var kit = new CombatKit(withPool: true);
+        CombatKit.Box("Ground", new Vector3(0f, -0.5f, 0f), size: new Vector3(60f, 1f, 60f));
+        var blast = new Prefab("Test blast", go => go.AddComponent<ExplosionObject>(e =>
+        {
+            e.Prefab = WeaponContent.Debris;
+            e.Num = 12;
+            e.Scale = 1;
+            e.Force = new Vector3(150f, 250f, 150f);
+            e.LifeTimeObject = 8f;
+        }));
+        WeaponSystem.Spawn(blast, new Vector3(0f, 0.1f, 0f), Quaternion.Identity, 8f);
+        var chunks = EngineObject.FindObjectsOfType<BouncingPiece>().Select(p => p.gameObject).ToList();
+        Assert.Equal(12, chunks.Count);
+        // Some start up to a metre under the surface: left there they would fall out of the world.
+        Assert.Contains(chunks, c => c.transform.position.Y < 0f);
+        kit.Host.StepSeconds(6f);
+        foreach (var c in chunks) AssertLying(c, 0f, halfThickness: 0.07f);
     }
 }
