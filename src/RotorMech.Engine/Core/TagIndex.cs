@@ -8,7 +8,8 @@ internal sealed class TagIndex
 {
     readonly Dictionary<string, List<GameObject>> byTag = new(StringComparer.Ordinal);
 
-    static readonly Comparison<GameObject> ByCreation = static (a, b) => a.creationOrder.CompareTo(b.creationOrder);
+    // Made once: a comparer per insertion would cost an object each time an old object is tagged again.
+    static readonly Comparer<GameObject> ByCreation = Comparer<GameObject>.Create(static (a, b) => a.creationOrder.CompareTo(b.creationOrder));
 
     public static bool Indexed(string tag) => tag != "Untagged";
 
@@ -18,7 +19,7 @@ internal sealed class TagIndex
         if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new List<GameObject>();
         // Objects mostly get their tag as they are made: appending keeps the order.
         if (list.Count == 0 || list[^1].creationOrder < go.creationOrder) { list.Add(go); return; }
-        int i = list.BinarySearch(go, Comparer<GameObject>.Create(ByCreation));
+        int i = list.BinarySearch(go, ByCreation);
         list.Insert(i < 0 ? ~i : i, go);
     }
 

@@ -43,6 +43,9 @@ public static class EnemyEffects
         {
             var m = (i % 3) switch { 0 => EnemyModels.Gunmetal, 1 => EnemyModels.Dark, _ => EnemyModels.Accent };
             var piece = Primitives.Create(PrimitiveType.Cube, "Wreck Piece", m, go.transform);
+            // Debris, as a blast's chunks are: shots and aim rays pass, and pieces landing in a heap
+            // pass through each other rather than join Jitter's islands (which allocates).
+            piece.layer = WeaponContent.DebrisLayer;
             piece.GetComponent<MeshRenderer>()!.castShadows = false;
             piece.AddComponent<BoxCollider>(b => b.size = Vector3.One);
             pieces[i] = piece.AddComponent<Rigidbody>(r => { r.mass = 2f; r.interpolation = RigidbodyInterpolation.Interpolate; });

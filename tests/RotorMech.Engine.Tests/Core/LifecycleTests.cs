@@ -152,6 +152,11 @@ public class LifecycleTests
         GameObject.FindGameObjectsWithTag("Enemy", results);
         Assert.Equal([kept, b, c], results);
         Assert.Same(kept, GameObject.FindWithTag("Enemy"));
+        // Tagged again, as a revived enemy is, an older object slots back in without a new object.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        b.tag = "Untagged";
+        b.tag = "Enemy";
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal([a], GameObject.FindGameObjectsWithTag("Target"));
         EngineObject.Destroy(c);
         kept.tag = "";
