@@ -20,6 +20,9 @@ namespace RotorMech.Bench;
 public class WeaponBenchmark
 {
     const int Frames = 250;
+    // 100 s of fire: the volleys' pools and Jitter's body lists reach their peak sizes slowly, and
+    // after 15 s (the old warm-up) they were still growing a minute later, which read as the frame's bytes.
+    const int WarmupFrames = 5000;
 
     [Params("Bolts", "Missiles", "Explosions")]
     public string Load { get; set; } = "Bolts";
@@ -85,7 +88,7 @@ public class WeaponBenchmark
                 w.AimDirection = 0f;
             });
         }
-        for (int i = 0; i < 3 * Frames; i++) Frame();
+        for (int i = 0; i < WarmupFrames; i++) Frame();
     }
 
     /// <summary>The blaster's bolt, but spent after a second so that 500 are in the air.</summary>
