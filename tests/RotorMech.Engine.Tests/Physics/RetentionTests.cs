@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using RotorMech.Engine.Physics;
 
 namespace RotorMech.Engine.Tests.Physics;
 
@@ -34,5 +35,41 @@ public class RetentionTests
         GC.Collect();
         Assert.False(box.IsAlive, "the destroyed crate is still reachable");
         Assert.False(ground.IsAlive, "the destroyed ground is still reachable");
+    }
+    /// <summary>A crate at rest on a ground, drawn interpolated and heard touching it, in a scene
+    /// of its own; only weak references to that scene's objects leave this method.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static List<WeakReference> PlayYard(RotorMech.Engine.Hosting.HeadlessHost host)
+    {
+        host.SetBuildList([
+            new SceneDefinition("Yard", _ =>
+            {
+                Kit.Ground();
+                var crate = Kit.Box("Crate", new Vector3(0f, 0.6f, 0f));
+                crate.GetComponent<Rigidbody>()!.interpolation = RigidbodyInterpolation.Interpolate;
+                crate.AddComponent<Probe>();
+            }),
+            new SceneDefinition("Menu", _ => new GameObject("Title")),
+        ]);
+        host.LoadScene("Yard");
+        host.Step(200);
+        Assert.Contains("CollisionEnter:Ground", EngineObject.FindObjectOfType<Probe>()!.events);
+        return host.Context.Scenes.ActiveScene.objects.Select(o => new WeakReference(o)).ToList();
+    }
+
+    [Fact]
+    public void A_scene_swap_frees_the_old_scenes_bodies_even_when_the_next_scene_never_steps()
+    {
+        using var host = Kit.Host();
+        var yard = PlayYard(host);
+        // A menu frozen at time scale 0 runs no physics step to tidy up in.
+        Time.timeScale = 0f;
+        host.Context.Scenes.LoadScene("Menu");
+        host.Step(2);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.DoesNotContain(yard, w => w.IsAlive);
     }
 }
