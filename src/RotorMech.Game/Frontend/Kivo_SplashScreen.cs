@@ -19,14 +19,23 @@ public sealed class Kivo_SplashScreen : Behaviour
     public float WaitTime = 2f;
 
     /// <summary>Each ad shown, or failing to show, asks for the next one, for the rest of the run:
-    /// the subscriptions outlive the splash on purpose and use nothing of it.</summary>
+    /// the subscriptions outlive the splash on purpose and use nothing of it. One set per run:
+    /// each return to the splash adding another would pile up handlers without end (thousands in
+    /// a long session), every ad then asking for that many loads.</summary>
     protected override void OnEnable()
     {
-        AdMediation.InterstitialShown += _ => Sdk()?.LoadInterstitial();
-        AdMediation.InterstitialFailedToShow += _ => Sdk()?.LoadInterstitial();
-        AdMediation.RewardedVideoShown += () => Sdk()?.LoadRewardedVideo();
-        AdMediation.RewardedVideoFailedToShow += () => Sdk()?.LoadRewardedVideo();
+        AdMediation.InterstitialShown -= NextInterstitial;
+        AdMediation.InterstitialShown += NextInterstitial;
+        AdMediation.InterstitialFailedToShow -= NextInterstitial;
+        AdMediation.InterstitialFailedToShow += NextInterstitial;
+        AdMediation.RewardedVideoShown -= NextRewardedVideo;
+        AdMediation.RewardedVideoShown += NextRewardedVideo;
+        AdMediation.RewardedVideoFailedToShow -= NextRewardedVideo;
+        AdMediation.RewardedVideoFailedToShow += NextRewardedVideo;
     }
+
+    static readonly Action<AdPlacementId> NextInterstitial = _ => Sdk()?.LoadInterstitial();
+    static readonly Action NextRewardedVideo = () => Sdk()?.LoadRewardedVideo();
 
     protected override void Start()
     {

@@ -107,4 +107,17 @@ public sealed class StartUpTests : IDisposable
             rig.Host.Step(2);
         }
     }
+    [Fact]
+    public void Coming_back_to_the_splash_keeps_one_set_of_ad_handlers()
+    {
+        using var rig = new FrontEndRig(GameScenes.SplashScreen, ads: "fill");
+        for (int visit = 0; visit < 3; visit++)
+        {
+            rig.Host.Context.Scenes.LoadScene(GameScenes.SplashScreen);
+            rig.Host.Step(2);
+        }
+        var hub = rig.Host.Context.GetService<AdEventHub>();
+        Delegate?[] events = [hub.InterstitialShown, hub.InterstitialFailedToShow, hub.RewardedVideoShown, hub.RewardedVideoFailedToShow];
+        Assert.All(events, e => Assert.Single(e!.GetInvocationList()));
+    }
 }
