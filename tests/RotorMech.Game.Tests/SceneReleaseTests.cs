@@ -44,8 +44,8 @@ public sealed class SceneReleaseTests
         var (played, objects) = Capture(host.Context);
         string next = GameScenes.SplashScreen;
         scenes.LoadScene(next);
-        // Jitter lets go of the shapes that moved in the last step one slot a step: give it a few seconds.
-        host.Step(180);
+        // The moment the soak measures memory at: the new scene's second frame.
+        host.Step(2);
         Assert.Equal(next, scenes.ActiveScene.name);
 
         GC.Collect();

@@ -159,9 +159,21 @@ public abstract partial class Collider : Behaviour
     internal override void RunDestroy()
     {
         base.RunDestroy();
-        if (parkedStatic is not { } parked) return;
-        parkedStatic = null;
-        world?.DiscardParked(parked);
+        if (parkedStatic is { } parked)
+        {
+            parkedStatic = null;
+            world?.DiscardParked(parked);
+        }
+        // Jitter empties the slots of removed shapes in its tree one a step, and none while no
+        // scene steps: a shape that still named this collider would keep its whole object tree
+        // (a left scene's robot, say) alive until then.
+        Forget(shape);
+        Forget(spare);
+    }
+
+    static void Forget(Jitter2.Collision.Shapes.RigidBodyShape? s)
+    {
+        if (s is IColliderShape cs && s.RigidBody is null) cs.Forget();
     }
 
     internal static float Positive(float v, float fallback)

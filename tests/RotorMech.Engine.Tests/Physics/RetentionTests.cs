@@ -52,7 +52,8 @@ public class RetentionTests
             new SceneDefinition("Menu", _ => new GameObject("Title")),
         ]);
         host.LoadScene("Yard");
-        host.Step(200);
+        // Still settling when the scene goes: its shapes moved in the last step.
+        host.Step(20);
         Assert.Contains("CollisionEnter:Ground", EngineObject.FindObjectOfType<Probe>()!.events);
         return host.Context.Scenes.ActiveScene.objects.Select(o => new WeakReference(o)).ToList();
     }
