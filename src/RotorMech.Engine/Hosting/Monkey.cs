@@ -325,7 +325,7 @@ public sealed record MonkeyResult(
     public IEnumerable<string> Lines()
     {
         static string Mb(long b) => (b / (1024.0 * 1024.0)).ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " MB";
-        static string Pct(double g) => (g * 100).ToString("+0.0;-0.0", System.Globalization.CultureInfo.InvariantCulture) + " %";
+        static string Pct(double g) => (g * 100).ToString("+0.0;-0.0;+0.0", System.Globalization.CultureInfo.InvariantCulture) + " %";
         yield return $"monkey: seed {Seed}, {Seconds:F0} s, {Frames} frames, {GameSeconds:F0} s of game time";
         yield return $"monkey: scenes visited: {string.Join(", ", Scenes)}";
         yield return $"monkey: exceptions logged: {Exceptions}; non-finite positions: {NonFinitePositions}; out of the map: {OutOfMapPositions}";
