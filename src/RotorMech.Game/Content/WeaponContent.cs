@@ -145,7 +145,7 @@ public static class WeaponContent
     public static void BlasterBoltParts(GameObject go, int lifetime)
     {
         Projectile(go, 0.09f);
-        Glow(go.transform, BoltCore, Vector3.Zero, new Vector3(0.1f, 0.1f, 0.9f), kind: PrimitiveType.Sphere);
+        Glow(go.transform, BoltCore, Vector3.Zero, new Vector3(0.1f, 0.1f, 0.9f), kind: PrimitiveType.Cube);
         go.AddComponent<TrailRenderer>(t => { t.time = 0.1f; t.startWidth = 0.16f; t.endWidth = 0.02f; t.material = BoltTrail; t.startColor = new Color(0.75f, 1f, 1f); t.endColor = new Color(0.2f, 0.8f, 1f, 0f); t.minVertexDistance = 0.3f; });
         go.AddComponent<MoverBullet>(m => { m.Speed = 140f; m.SpeedMax = 180f; m.SpeedMult = 200f; m.Lifetime = lifetime; });
         go.AddComponent<Damage>(d => { d.Damage = 20; d.Effect = ImpactSparks; });
@@ -155,7 +155,7 @@ public static class WeaponContent
     public static readonly Prefab CannonRound = new("Cannon round", go =>
     {
         Projectile(go, 0.1f);
-        Glow(go.transform, Exhaust, Vector3.Zero, new Vector3(0.1f, 0.1f, 0.8f), kind: PrimitiveType.Sphere);
+        Glow(go.transform, Exhaust, Vector3.Zero, new Vector3(0.1f, 0.1f, 0.8f), kind: PrimitiveType.Cube);
         go.AddComponent<TrailRenderer>(t => { t.time = 0.1f; t.startWidth = 0.16f; t.endWidth = 0.02f; t.material = TracerOrange; t.startColor = new Color(1f, 0.8f, 0.4f); t.endColor = new Color(1f, 0.4f, 0.1f, 0f); t.minVertexDistance = 0.3f; });
         go.AddComponent<MoverBullet>(m => { m.Speed = 160f; m.SpeedMax = 160f; m.Lifetime = 2; });
         go.AddComponent<Damage>(d => { d.Damage = 15; d.Effect = ImpactSparks; });
