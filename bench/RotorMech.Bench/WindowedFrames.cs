@@ -75,17 +75,20 @@ internal static class WindowedFrames
             double cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
             long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
             double[]? sim = null;
+            long simBytes = 0;
             if (load.TimeSimulationToo)
             {
                 // The same frames without drawing: what the simulation alone costs of them.
                 ctx.RemoveSystem(renderer);
                 sim = new double[frames];
+                long simBefore = GC.GetAllocatedBytesForCurrentThread();
                 for (int i = 0; i < frames; i++)
                 {
                     sw.Restart();
                     host.Loop.RunFrame(frameDelta);
                     sim[i] = sw.Elapsed.TotalMilliseconds;
                 }
+                simBytes = (GC.GetAllocatedBytesForCurrentThread() - simBefore) / frames;
                 ctx.AddSystem(renderer);
                 Array.Sort(sim);
             }
@@ -106,7 +109,7 @@ internal static class WindowedFrames
             Console.WriteLine($"last frame: {stats.Renderers} renderers, {stats.Visible} visible, {stats.Batches} solid batches, {stats.Blended} blended, {stats.BlobShadows} blob shadows, {stats.MaterialChanges} material changes, {stats.DrawCalls} draw calls, {stats.Triangles} solid triangles");
             foreach (var line in renderer.DescribeBatches().Take(8)) Console.WriteLine("  " + line);
             if (sim is not null)
-                Console.WriteLine($"simulation alone: median {sim[frames / 2]:0.00} ms, 95th percentile {sim[frames * 95 / 100]:0.00} ms");
+                Console.WriteLine($"simulation alone: median {sim[frames / 2]:0.00} ms, 95th percentile {sim[frames * 95 / 100]:0.00} ms, {simBytes} B/frame");
             ctx.RemoveSystem(renderer);
             return 0;
         }

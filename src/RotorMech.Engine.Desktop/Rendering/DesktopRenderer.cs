@@ -152,7 +152,12 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
         switch (cam.clearFlags)
         {
             case CameraClearFlags.SolidColor: Raylib.ClearBackground(ToRaylib(cam.backgroundColor)); break;
-            case CameraClearFlags.Skybox: Raylib.ClearBackground(ToRaylib(settings.skyHorizonColor)); break;
+            case CameraClearFlags.Skybox:
+                // The dome covers every pixel the world leaves, so clearing the colour too would
+                // only write the whole window once more on the software rasterizer.
+                Rlgl.DrawRenderBatchActive();
+                if (!GlDirect.ClearDepth()) Raylib.ClearBackground(ToRaylib(settings.skyHorizonColor));
+                break;
             case CameraClearFlags.Depth when !first:
                 // An overlay camera (a weapon, a map) draws over the picture but in front of it.
                 Rlgl.DrawRenderBatchActive();
