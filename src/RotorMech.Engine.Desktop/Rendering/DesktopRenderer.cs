@@ -186,6 +186,7 @@ public sealed unsafe class DesktopRenderer : IEngineSystem, IDisposable
         DrawBlended();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         effects.Draw(world, cam, settings);
+        DrawCalls += effects.Draws;
         Stats.EffectsTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t1;
 
         Raylib.EndMode3D();

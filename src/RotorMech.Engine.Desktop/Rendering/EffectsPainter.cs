@@ -6,8 +6,10 @@ using EngineColor = RotorMech.Engine.Color;
 namespace RotorMech.Engine.Desktop.Rendering;
 
 /// <summary>
-/// Particles as camera-facing quads, lines and trails as camera-facing ribbons, all through
-/// raylib's vertex batch with the unlit fog shader: alpha-blended ones first, additive ones after.
+/// Particles as camera-facing quads, lines and trails as camera-facing ribbons, with the unlit fog
+/// shader: alpha-blended ones first, additive ones after. The quads are written into arrays of our
+/// own and go up in one buffer update and one draw per texture run: fed a vertex at a time through
+/// raylib's batch, 500 tracers cost a call across to native code for every corner's every attribute.
 /// </summary>
 internal sealed unsafe class EffectsPainter : IDisposable
 {
@@ -17,6 +19,16 @@ internal sealed unsafe class EffectsPainter : IDisposable
     Vector3[] scratch = new Vector3[64];
     EngineColor tint;
 
+    // One draw holds at most this many quads: their corners must be reachable by 16-bit indices.
+    const int MaxQuads = 16383;
+    readonly uint vao, posVbo, uvVbo, colVbo, indexVbo;
+    Vector3[] pos = new Vector3[4 * 256];
+    Vector2[] uv = new Vector2[4 * 256];
+    uint[] col = new uint[4 * 256];
+    int quads;
+    uint texture;
+    readonly int mvpLoc, colDiffuseLoc;
+
     public EffectsPainter(Shader unlit)
     {
         shader = unlit;
@@ -25,6 +37,76 @@ internal sealed unsafe class EffectsPainter : IDisposable
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(softDot, TextureFilter.Bilinear);
         white = Rlgl.GetTextureIdDefault();
+        mvpLoc = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        colDiffuseLoc = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+
+        vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        posVbo = Rlgl.LoadVertexBuffer(null, MaxQuads * 4 * sizeof(float) * 3, true);
+        Rlgl.SetVertexAttribute(0, 3, 0x1406 /* float */, false, 0, 0);
+        Rlgl.EnableVertexAttribute(0);
+        uvVbo = Rlgl.LoadVertexBuffer(null, MaxQuads * 4 * sizeof(float) * 2, true);
+        Rlgl.SetVertexAttribute(1, 2, 0x1406, false, 0, 0);
+        Rlgl.EnableVertexAttribute(1);
+        colVbo = Rlgl.LoadVertexBuffer(null, MaxQuads * 4 * 4, true);
+        Rlgl.SetVertexAttribute(3, 4, 0x1401 /* unsigned byte */, true, 0, 0);
+        Rlgl.EnableVertexAttribute(3);
+        // Two triangles a quad, split along the same diagonal raylib's own quads use.
+        var idx = new ushort[MaxQuads * 6];
+        for (int q = 0, v = 0; q < MaxQuads; q++, v += 4)
+        {
+            idx[q * 6] = (ushort)v; idx[q * 6 + 1] = (ushort)(v + 1); idx[q * 6 + 2] = (ushort)(v + 2);
+            idx[q * 6 + 3] = (ushort)v; idx[q * 6 + 4] = (ushort)(v + 2); idx[q * 6 + 5] = (ushort)(v + 3);
+        }
+        fixed (ushort* p = idx) indexVbo = Rlgl.LoadVertexBufferElement(p, idx.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Sends the quads gathered so far in one draw.</summary>
+    void Flush()
+    {
+        if (quads == 0) return;
+        int n = quads * 4;
+        Rlgl.EnableShader(shader.Id);
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(mvpLoc, mvp);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture);
+        Rlgl.EnableVertexArray(vao);
+        fixed (Vector3* p = pos) Rlgl.UpdateVertexBuffer(posVbo, p, n * sizeof(float) * 3, 0);
+        fixed (Vector2* p = uv) Rlgl.UpdateVertexBuffer(uvVbo, p, n * sizeof(float) * 2, 0);
+        fixed (uint* p = col) Rlgl.UpdateVertexBuffer(colVbo, p, n * 4, 0);
+        Rlgl.DrawVertexArrayElements(0, quads * 6, null);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        quads = 0;
+        Draws++;
+    }
+
+    /// <summary>Draws sent by the last frame (for the benchmarks).</summary>
+    public int Draws { get; private set; }
+
+    void UseTexture(uint id)
+    {
+        if (id != texture) Flush();
+        texture = id;
+    }
+
+    void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, uint ca, uint cb, uint cc, uint cd, bool ribbon)
+    {
+        if (quads == MaxQuads) Flush();
+        int v = quads * 4;
+        if (pos.Length < v + 4)
+        {
+            int size = Math.Min(MaxQuads * 4, pos.Length * 2);
+            Array.Resize(ref pos, size); Array.Resize(ref uv, size); Array.Resize(ref col, size);
+        }
+        pos[v] = a; pos[v + 1] = b; pos[v + 2] = c; pos[v + 3] = d;
+        // A particle's texture runs top to bottom; a ribbon's across its width.
+        if (ribbon) { uv[v] = new(0, 0); uv[v + 1] = new(1, 0); uv[v + 2] = new(1, 1); uv[v + 3] = new(0, 1); }
+        else { uv[v] = new(0, 1); uv[v + 1] = new(1, 1); uv[v + 2] = new(1, 0); uv[v + 3] = new(0, 0); }
+        col[v] = ca; col[v + 1] = cb; col[v + 2] = cc; col[v + 3] = cd;
+        quads++;
     }
 
     public void Draw(RenderWorld world, Camera cam, RenderSettingsState settings)
@@ -38,9 +120,12 @@ internal sealed unsafe class EffectsPainter : IDisposable
         var right = cam.transform.right;
         var up = cam.transform.up;
 
+        Draws = 0;
         Raylib.BeginShaderMode(shader);
         var identity = Matrix4x4.Identity;
         Raylib.SetShaderValueMatrix(shader, shader.Locs[(int)ShaderLocationIndex.MatrixModel], identity);
+        Raylib.SetShaderValue(shader, colDiffuseLoc, Vector4.One, ShaderUniformDataType.Vec4);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         for (int pass = 0; pass < 2; pass++)
@@ -53,9 +138,9 @@ internal sealed unsafe class EffectsPainter : IDisposable
                 if (Visible(ls[i], mask) && IsAdditive(ls[i].sharedMaterial, false) == additive) DrawLine(ls[i], eye);
             for (int i = 0; i < ts.Count; i++)
                 if (Visible(ts[i], mask) && IsAdditive(ts[i].sharedMaterial, false) == additive) DrawTrail(ts[i], eye);
+            Flush();
             Raylib.EndBlendMode();
         }
-        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndShaderMode();
@@ -73,8 +158,7 @@ internal sealed unsafe class EffectsPainter : IDisposable
         tint = ps.material?.color ?? EngineColor.white;
         bool local = ps.simulationSpace == ParticleSpace.Local;
         var m = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
-        Rlgl.SetTexture(softDot.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        UseTexture(softDot.Id);
         for (int i = 0; i < parts.Length; i++)
         {
             var (c, size) = ps.Appearance(parts[i]);
@@ -82,14 +166,9 @@ internal sealed unsafe class EffectsPainter : IDisposable
             var p = local ? Vector3.Transform(parts[i].position, m) : parts[i].position;
             var r = right * (size * 0.5f);
             var u = up * (size * 0.5f);
-            SetColor(c);
-            Corner(p - r - u, 0, 1);
-            Corner(p + r - u, 1, 1);
-            Corner(p + r + u, 1, 0);
-            Corner(p - r + u, 0, 0);
+            uint k = Pack(c);
+            Quad(p - r - u, p + r - u, p + r + u, p - r + u, k, k, k, k, ribbon: false);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     void DrawLine(LineRenderer line, Vector3 eye)
@@ -122,27 +201,21 @@ internal sealed unsafe class EffectsPainter : IDisposable
     {
         int n = pts.Length;
         if (n < 2) return;
-        Rlgl.SetTexture(white);
-        Rlgl.Begin(DrawMode.Quads);
+        UseTexture(white);
         var prevSide = Side(pts, 0, eye);
         float w0 = wStart;
-        var c0 = cStart;
+        uint k0 = Pack(cStart);
         for (int i = 0; i < n - 1; i++)
         {
             var side = Side(pts, i + 1, eye);
             float f = (i + 1) / (float)(n - 1);
             float w1 = wStart + (wEnd - wStart) * f;
-            var c1 = EngineColor.Lerp(cStart, cEnd, f);
+            uint k1 = Pack(EngineColor.Lerp(cStart, cEnd, f));
             var a = prevSide * (w0 * 0.5f);
             var b = side * (w1 * 0.5f);
-            SetColor(c0); Corner(pts[i] - a, 0, 0);
-            SetColor(c1); Corner(pts[i + 1] - b, 1, 0);
-            SetColor(c1); Corner(pts[i + 1] + b, 1, 1);
-            SetColor(c0); Corner(pts[i] + a, 0, 1);
-            prevSide = side; w0 = w1; c0 = c1;
+            Quad(pts[i] - a, pts[i + 1] - b, pts[i + 1] + b, pts[i] + a, k0, k1, k1, k0, ribbon: true);
+            prevSide = side; w0 = w1; k0 = k1;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     static Vector3 Side(ReadOnlySpan<Vector3> pts, int i, Vector3 eye)
@@ -153,17 +226,20 @@ internal sealed unsafe class EffectsPainter : IDisposable
         return s.LengthSquared() > 1e-12f ? Vector3.Normalize(s) : Vector3.UnitY;
     }
 
-    void SetColor(EngineColor c)
+    /// <summary>The tinted colour as the four bytes the colour buffer holds, red first.</summary>
+    uint Pack(EngineColor c)
     {
         var (r, g, b, a) = (c * tint).ToBytes();
-        Rlgl.Color4ub(r, g, b, a);
+        return r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;
     }
 
-    static void Corner(Vector3 p, float u, float v)
+    public void Dispose()
     {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        Raylib.UnloadTexture(softDot);
+        Rlgl.UnloadVertexArray(vao);
+        Rlgl.UnloadVertexBuffer(posVbo);
+        Rlgl.UnloadVertexBuffer(uvVbo);
+        Rlgl.UnloadVertexBuffer(colVbo);
+        Rlgl.UnloadVertexBuffer(indexVbo);
     }
-
-    public void Dispose() => Raylib.UnloadTexture(softDot);
 }
