@@ -21,8 +21,8 @@ public static class WeaponContent
     static readonly Material BoltTrail = new(new Color(0.4f, 0.95f, 1f, 0.9f), "Tracer") { renderMode = RenderMode.Additive, unlit = true };
     static readonly Material ShellBrass = new(new Color(0.85f, 0.65f, 0.25f), "Shell brass");
     static readonly Material FlashGlow = new(new Color(1f, 0.85f, 0.5f, 0.9f), "Muzzle flash") { renderMode = RenderMode.Additive, unlit = true, doubleSided = true };
-    static readonly Material Sparks = new("Sparks") { renderMode = RenderMode.Additive };
-    static readonly Material Smoke = new(new Color(0.5f, 0.5f, 0.5f, 0.6f), "Smoke") { renderMode = RenderMode.Transparent };
+    internal static readonly Material Sparks = new("Sparks") { renderMode = RenderMode.Additive };
+    internal static readonly Material Smoke = new(new Color(0.5f, 0.5f, 0.5f, 0.6f), "Smoke") { renderMode = RenderMode.Transparent };
     static readonly Material Fire = new("Fireball") { renderMode = RenderMode.Additive };
     static readonly Material Scorch = new(new Color(0.08f, 0.07f, 0.06f, 0.75f), "Scorch") { renderMode = RenderMode.Transparent, unlit = true, doubleSided = true };
     static readonly Material MissileBody = new(new Color(0.9f, 0.9f, 0.88f), "Missile body");
@@ -219,14 +219,14 @@ public static class WeaponContent
         return g;
     }
 
-    static void Flash(Transform parent, Color colour, float intensity, float range, float fadePerSecond)
+    internal static void Flash(Transform parent, Color colour, float intensity, float range, float fadePerSecond)
     {
         var l = new GameObject("Flash light", parent);
         l.AddComponent<Light>(x => { x.type = LightType.Point; x.color = colour; x.intensity = intensity; x.range = range; });
         l.AddComponent<FlashLight>(f => f.LightMult = fadePerSecond);
     }
 
-    static void Burst(ParticleSystem p, int count, Color a, Color b, (float, float) speed, (float, float) life, (float, float) size, float gravity, Material material, float endSize = 0.2f, Color? end = null)
+    internal static void Burst(ParticleSystem p, int count, Color a, Color b, (float, float) speed, (float, float) life, (float, float) size, float gravity, Material material, float endSize = 0.2f, Color? end = null)
     {
         p.duration = 3f;
         p.loop = false;

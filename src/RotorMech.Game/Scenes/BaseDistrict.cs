@@ -7,13 +7,18 @@ namespace RotorMech.Game.SceneBuilders;
 
 /// <summary>
 /// The military base east of the start, in olive, sand and hazard stripes: a fence with a west
-/// gate (the road from the start) and a north gate, two hangars with arched roofs, a control
+/// gate (the road from the start) and a north gate, two hangars with arched roofs (the north one
+/// open, with a hall a robot walks into), a control
 /// tower, barracks, fuel tanks and watchtowers. The helipad (<see cref="HelipadScene"/>), the
 /// combat arena and the heavy yard (<see cref="CombatArenaScene"/>) stand inside it.
 /// </summary>
 public static class BaseDistrict
 {
     public static readonly Vector3 ControlTower = new(104f, 0f, 34f);
+    /// <summary>The foot of the hangar with its door open, the north one.</summary>
+    public static readonly Vector3 NorthHangar = new(134f, 0f, -8f);
+    /// <summary>How far the open hangar's door reaches either side of its middle, and how high.</summary>
+    public const float HangarDoorHalf = 3.5f, HangarDoorHeight = 5f;
 
     public static void Build(Transform parent)
     {
@@ -32,7 +37,7 @@ public static class BaseDistrict
         foreach (var z in new[] { -9f, 1f }) GatePost(root, new Vector3(w, 0f, z));
         foreach (var x in new[] { 98f, 112f }) GatePost(root, new Vector3(x, 0f, n));
 
-        Hangar(root, new Vector3(134f, 0f, -8f));
+        OpenHangar(root, NorthHangar);
         Hangar(root, new Vector3(134f, 0f, -33f));
         // The control tower: a shaft, a glass cab and a red light, the base's landmark.
         MapKit.Box(root, "Control Tower", DistrictPalette.Olive, ControlTower + new Vector3(0f, 7f, 0f), new Vector3(4f, 14f, 4f), solid: true, shadow: true);
@@ -65,6 +70,36 @@ public static class BaseDistrict
         for (int i = 0; i < 7; i++)
             MapKit.Box(parent, "Hazard Stripe", i % 2 == 0 ? DistrictPalette.Hazard : DistrictPalette.HazardBlack,
                 foot + new Vector3(-size.X / 2f - 0.08f, 5.5f, -size.Z * 0.35f + (i + 0.5f) * size.Z * 0.1f), new Vector3(0.1f, 0.6f, size.Z * 0.1f));
+    }
+
+    /// <summary>A hangar with its door open: walls, a roof on them and an empty hall a robot walks
+    /// into. A blast wall stands a few metres inside the door, so that nothing outside sees or
+    /// shoots into the back of the hall.</summary>
+    static void OpenHangar(Transform parent, Vector3 foot)
+    {
+        var size = new Vector3(16f, 6f, 20f);
+        const float wall = 0.5f;
+        float hx = size.X / 2f, hz = size.Z / 2f, h = size.Y;
+        var root = new GameObject("Open Hangar", parent).transform;
+        void Wall(Vector3 centre, Vector3 extent) => MapKit.Box(root, "Hangar Wall", DistrictPalette.Olive, foot + centre, extent, solid: true, shadow: true);
+        Wall(new Vector3(hx - wall / 2f, h / 2f, 0f), new Vector3(wall, h, size.Z));
+        Wall(new Vector3(0f, h / 2f, hz - wall / 2f), new Vector3(size.X, h, wall));
+        Wall(new Vector3(0f, h / 2f, -hz + wall / 2f), new Vector3(size.X, h, wall));
+        float side = hz - HangarDoorHalf;
+        foreach (var s in new[] { -1f, 1f })
+            Wall(new Vector3(-hx + wall / 2f, h / 2f, s * (HangarDoorHalf + side / 2f)), new Vector3(wall, h, side));
+        Wall(new Vector3(-hx + wall / 2f, (h + HangarDoorHeight) / 2f, 0f), new Vector3(wall, h - HangarDoorHeight, 2f * HangarDoorHalf));
+        MapKit.Box(root, "Hangar Ceiling", DistrictPalette.OliveDark, foot + new Vector3(0f, h + 0.2f, 0f), new Vector3(size.X, 0.4f, size.Z), solid: true);
+        MapKit.Piece(root, PrimitiveType.Cylinder, DistrictPalette.OliveDark, foot + new Vector3(0f, h, 0f), new Vector3(size.X, size.Z / 2f, 8f), Mathx.Euler(90f, 0f, 0f), shadow: true);
+        MapKit.Box(root, "Hangar Roof", DistrictPalette.OliveDark, foot + new Vector3(0f, h + 2f, 0f), new Vector3(size.X * 0.7f, 4f, size.Z), solid: true);
+        // A dark floor inside, so the open door reads as a way in from across the base.
+        MapKit.Box(root, "Hangar Floor", DistrictPalette.HazardBlack, foot + new Vector3(0f, 0.015f, 0f), new Vector3(size.X - 2f * wall, 0.02f, size.Z - 2f * wall));
+        for (int i = 0; i < 7; i++)
+            MapKit.Box(root, "Hazard Stripe", i % 2 == 0 ? DistrictPalette.Hazard : DistrictPalette.HazardBlack,
+                foot + new Vector3(-hx - 0.03f, HangarDoorHeight + 0.4f, -HangarDoorHalf + (i + 0.5f) * (2f * HangarDoorHalf / 7f)), new Vector3(0.1f, 0.6f, 2f * HangarDoorHalf / 7f));
+        MapKit.Box(root, "Blast Wall", DistrictPalette.Hazard, foot + new Vector3(-hx + 3.5f, 2.25f, 0f), new Vector3(0.6f, 4.5f, 2f * HangarDoorHalf + 2f), solid: true, shadow: true);
+        foreach (var at in new[] { new Vector3(5.5f, 0.8f, -6f), new Vector3(2f, 0.8f, -8f) })
+            MapKit.Box(root, "Crate", DistrictPalette.Path, foot + at, new Vector3(1.6f, 1.6f, 1.6f), solid: true, shadow: true);
     }
 
     static void GatePost(Transform parent, Vector3 foot)
