@@ -85,18 +85,20 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     internal void AddListener(AudioListener l) { if (!listeners.Contains(l)) listeners.Add(l); }
     internal void RemoveListener(AudioListener l) => listeners.Remove(l);
 
-    // Ended one-shot voices, ready to play again: a weapon's shots and blasts then cost nothing.
-    // A source's main voice is never reused, since the source keeps a reference to it.
-    readonly Stack<AudioVoice> spareOneShots = new();
+    // Ended voices, ready to play again: a weapon's shots and blasts, and the loops of pooled or
+    // revived objects switched on again, then cost nothing. A main voice comes here only once its
+    // source has let go of it (the sweep clears the source's reference).
+    readonly Stack<AudioVoice> spareVoices = new();
 
     internal AudioVoice Start(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
     {
         AudioVoice v;
-        if (oneShot && spareOneShots.TryPop(out var spare))
+        if (spareVoices.TryPop(out var spare))
         {
             v = spare;
             v.source = source;
             v.clip = clip;
+            v.oneShot = oneShot;
             v.volumeScale = volumeScale;
             v.position = 0;
             v.paused = v.finished = v.audible = false;
@@ -323,12 +325,9 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
             voices.RemoveAt(i);
             if (ReferenceEquals(v.source.mainVoice, v)) v.source.mainVoice = null;
             if (v.source.destroyWhenDone && !gone && !HasVoices(v.source)) EngineObject.Destroy(v.source.gameObject);
-            if (v.oneShot)
-            {
-                v.source = null!;
-                v.clip = null!;
-                spareOneShots.Push(v);
-            }
+            v.source = null!;
+            v.clip = null!;
+            spareVoices.Push(v);
         }
     }
 

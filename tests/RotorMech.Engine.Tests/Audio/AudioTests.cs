@@ -45,6 +45,31 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_loop_switched_off_and_on_again_plays_from_a_reused_voice_and_sounds_as_new()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.02f);
+        var src = Source(Level(), configure: s => { s.loop = true; s.playOnAwake = true; });
+        var audio = EngineContext.Current.GetService<AudioSystem>();
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            src.gameObject.SetActive(false);
+            host.Step();
+            src.gameObject.SetActive(true);
+            long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (round > 0) Assert.Equal(0, spent);
+            Assert.True(src.isPlaying);
+            Assert.Equal(1, audio.ActiveVoiceCount);
+            Assert.Equal(0.5f, Mix(1)[0], 4);
+        }
+        // A one-shot over it takes another voice; the loop's own stays its own.
+        src.PlayOneShot(Level(0.01f, 0.1f));
+        Assert.Equal(2, audio.ActiveVoiceCount);
+        src.Stop();
+        Assert.False(src.isPlaying);
+    }
+
+    [Fact]
     public void Volume_mute_and_one_shots_set_what_is_heard_and_stop_silences_them_all()
     {
         using var host = new HeadlessHost();
