@@ -8,7 +8,7 @@ namespace RotorMech.Game.Content;
 
 /// <summary>
 /// Under the health bar, on a dark plate: the current weapon's name and the shots left in its
-/// magazine, or a bar filling while it reloads. Kept off the crosshair and the player's model,
+/// magazine, or its name and a bar filling while it reloads. Kept off the crosshair and the player's model,
 /// which it used to sit over. Hidden with the other weapon overlays (interface hidden, game frozen).
 /// </summary>
 public sealed class AmmoReadout : Behaviour
@@ -24,7 +24,7 @@ public sealed class AmmoReadout : Behaviour
     /// <summary>The plate's place, in reference units for a window of <paramref name="size"/>:
     /// held to the top-left corner just under the health bar, as wide as the longest line.</summary>
     public static Rect Area(Vector2 size) => Rect.MinMax(20f, size.Y - 196f, 220f, size.Y - 166f);
-    const float Inset = 10f;
+    const float Inset = 10f, BarStart = 110f; // past the longest name, "MISSILES"
 
     public void Name(WeaponLauncher launcher, string label) => labels.Add((launcher, label));
 
@@ -37,16 +37,19 @@ public sealed class AmmoReadout : Behaviour
         var plate = Area(Gui.size);
         Gui.DrawRect(plate, Plate);
         var at = new Vector2(plate.xMin + Inset, plate.center.Y);
+        var colour = !w.InfinityAmmo && w.Ammo * 4 <= w.AmmoMax ? Low : Text;
+        int n;
         if (w.Reloading)
         {
-            float width = plate.width - 2f * Inset;
-            Gui.DrawRect(new Rect(at.X, at.Y - 5f, width, 10f), BarBack);
-            Gui.DrawRect(new Rect(at.X, at.Y - 5f, width * Mathx.Clamp01(1f - w.ReloadingProcess), 10f), BarFill);
-            return;
+            // The weapon's name stays, so that a player knows what the filling bar is for.
+            float from = plate.xMin + BarStart, width = plate.xMax - Inset - from;
+            Gui.DrawRect(new Rect(from, at.Y - 5f, width, 10f), BarBack);
+            Gui.DrawRect(new Rect(from, at.Y - 5f, width * Mathx.Clamp01(1f - w.ReloadingProcess), 10f), BarFill);
+            n = Write(label, -1, 0);
+            colour = Text;
         }
-        int n = Write(label, w.InfinityAmmo ? -1 : w.Ammo, w.AmmoMax);
+        else n = Write(label, w.InfinityAmmo ? -1 : w.Ammo, w.AmmoMax);
         var text = line.AsSpan(0, n);
-        var colour = !w.InfinityAmmo && w.Ammo * 4 <= w.AmmoMax ? Low : Text;
         Gui.DrawText(at + new Vector2(1f, -1f), text, Shadow, 18, TextAnchor.MiddleLeft);
         Gui.DrawText(at, text, colour, 18, TextAnchor.MiddleLeft);
     }

@@ -137,6 +137,15 @@ public sealed class RobotWeaponTests : IDisposable
         Assert.Equal(3, Rack.Ammo);
         Assert.Contains("MISSILES  3/4", GuiTexts());
 
+        // Emptied, it reloads: its name stays beside the filling bar.
+        for (int i = 0; i < 40 && !Rack.Reloading; i++)
+        {
+            s.Tap(KeyCode.LeftControl);
+            s.Host.StepSeconds(0.1f);
+        }
+        Assert.True(Rack.Reloading);
+        Assert.Contains("MISSILES", GuiTexts());
+
         s.Tap(KeyCode.X);
         Assert.Same(Blaster, s.Manager.Weapon);
     }
