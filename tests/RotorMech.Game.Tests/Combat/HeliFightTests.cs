@@ -6,6 +6,7 @@ using RotorMech.Engine.Rendering;
 using RotorMech.Game.Combat;
 using RotorMech.Game.Content;
 using RotorMech.Game.Player;
+using RotorMech.Game.Tests.Missions;
 using RotorMech.Game.Vehicle;
 
 namespace RotorMech.Game.Tests.Combat;
@@ -71,13 +72,15 @@ public sealed class HeliFightTests : IDisposable
         else Assert.Equal(EnemyPrefabs.DroneHP, health.HP);
     }
 
-    static float Heading(Vector3 v) => MathF.Atan2(v.X, v.Z) * Mathx.Rad2Deg;
-    static float Elevation(Vector3 v) => MathF.Atan2(v.Y, MathF.Sqrt(v.X * v.X + v.Z * v.Z)) * Mathx.Rad2Deg;
+    public static TheoryData<int> Seeds() => [1, 2, 3, 4, 5];
 
-    [Fact]
-    public void Flown_with_the_mouse_the_helicopter_shoots_down_two_drones_and_a_fighter()
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void Flown_with_the_mouse_the_helicopter_shoots_down_two_drones_and_a_fighter(int seed)
     {
+        s.Host.Context.Random.InitState(seed);
         ToHelicopter();
+        var pilot = new HeliPilot(s.Host);
         var heli = s.Heli.transform;
         // Up above the rooftops, where the fight is, far enough south that the drones ahead lie inside the map.
         heli.position = heli.position with { Y = 90f, Z = heli.position.Z - 80f };
@@ -92,7 +95,6 @@ public sealed class HeliFightTests : IDisposable
         };
         bool fighterSent = false;
         var reports = s.CountReports();
-        var health = s.Heli.GetComponent<FlightSystem>()!;
         float t = 0f;
         var trace = new System.Text.StringBuilder();
         try
@@ -110,26 +112,14 @@ public sealed class HeliFightTests : IDisposable
                     fighterSent = true;
                 }
                 var target = foes.Where(f => f != null).OrderBy(f => Vector3.Distance(f.transform.position, heli.position)).First();
-                var to = target.transform.position - heli.position;
-                float yawOff = Mathx.DeltaAngle(Heading(heli.forward), Heading(to));
-                float pitchOff = Elevation(to) - Elevation(heli.forward);
-                // A steady hand on the mouse: the farther off, the harder it steers; fire when the nose is on it.
-                var stick = new Vector2(Math.Clamp(yawOff / 15f, -1f, 1f), Math.Clamp(pitchOff / 15f, -1f, 1f));
-                // Too close to come round onto it: fly on straight and turn back from farther out.
-                if (MathF.Abs(yawOff) > 80f && to.Length() < 60f) stick.X = 0f;
-                s.Devices.AddMouseMotion(stick * (PlayerController.MouseFullDegreesPerSecond * EnemyScene.Dt / PointerLook.DegreesPerPixel));
-                s.Devices.SetKey(KeyCode.Mouse0, MathF.Abs(yawOff) < 6f && MathF.Abs(pitchOff) < 6f && to.Length() < 200f);
                 // Once a second, for the failure message.
-                if ((int)(t / EnemyScene.Dt) % 50 == 0) trace.AppendLine($"t{t:F0} {target.name} at {target.transform.position:F0} heli {heli.position:F0} d {to.Length():F0} yaw {yawOff:F0} pitch {pitchOff:F0} shots {Gun.ShotsFired} hp {health.HP} lock {Gun.target?.name}");
-                s.Host.Step();
+                if ((int)(t / EnemyScene.Dt) % 25 == 0) trace.AppendLine($"t{t:F1} {target.name} at {target.transform.position:F0} heli {heli.position:F0} fwd {heli.forward:F2} shots {Gun.ShotsFired} hp {pilot.Health.HP} {pilot.State}");
+                pilot.Attack(target);
                 t += EnemyScene.Dt;
-                Assert.True(health.HP > 0, $"the helicopter was shot down after {t:F0} s");
+                Assert.True(pilot.Health.HP > 0, $"the helicopter was shot down after {t:F0} s\n{trace}");
             }
         }
-        finally
-        {
-            s.Devices.SetKey(KeyCode.Mouse0, false);
-        }
+        finally { pilot.Release(); }
         Assert.True(foes.All(f => f == null), $"{foes.Count(f => f != null)} still flying after {t:F0} s\n{trace}");
         Assert.Equal(3, reports());
     }
