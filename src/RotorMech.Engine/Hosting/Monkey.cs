@@ -84,6 +84,47 @@ public sealed class Monkey : IFrameDriver
     public int NonFinitePositions { get; private set; }
     public int OutOfMapPositions { get; private set; }
     public IReadOnlyCollection<string> ScenesVisited => scenes.Keys;
+    /// <summary>How many content caches were filled before the run began.</summary>
+    public int ContentBuiltUpFront { get; private set; }
+
+    /// <summary>Builds what the game otherwise builds on first use and keeps for the run (the
+    /// synthesized sounds, painted pictures and meshes held in static lazy fields): a crash sound
+    /// first heard at minute eight would otherwise add its half megabyte to the heap then and read
+    /// as growth. Only the soak does this; the game itself keeps building them when needed.</summary>
+    static int FillContentCaches()
+    {
+        int filled = 0;
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (asm.GetName().Name?.StartsWith("RotorMech", StringComparison.Ordinal) != true) continue;
+            Type?[] types;
+            try { types = asm.GetTypes(); }
+            catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types; }
+            foreach (var t in types)
+            {
+                if (t is null || t.ContainsGenericParameters) continue;
+                const System.Reflection.BindingFlags Statics = System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public
+                    | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+                foreach (var f in t.GetFields(Statics))
+                {
+                    var ft = f.FieldType;
+                    if (IsLazy(ft)) filled += Force(f.GetValue(null));
+                    else if (ft.IsArray && IsLazy(ft.GetElementType()!) && f.GetValue(null) is Array all)
+                        foreach (var one in all) filled += Force(one);
+                }
+            }
+        }
+        return filled;
+
+        static bool IsLazy(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Lazy<>);
+        static int Force(object? lazy)
+        {
+            if (lazy is null) return 0;
+            _ = lazy.GetType().GetProperty(nameof(Lazy<object>.Value))!.GetValue(lazy);
+            return 1;
+        }
+    }
+
     /// <summary>When memory began to be measured; NaN before.</summary>
     public double WarmupSeconds { get; private set; } = double.NaN;
 
@@ -114,6 +155,7 @@ public sealed class Monkey : IFrameDriver
     {
         if (!clock.IsRunning)
         {
+            ContentBuiltUpFront = FillContentCaches();
             clock.Start();
             ctx.RethrowComponentExceptions = false;
         }
