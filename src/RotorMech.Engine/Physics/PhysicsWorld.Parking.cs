@@ -70,7 +70,7 @@ internal sealed partial class PhysicsWorld
         rec.teleported = true; // the rebuild places it and lets it take part in the next step
         MarkShapesDirty(rec);
         QueueChildColliders(rb);
-        jb.SetActivationState(true);
+        JitterWorkarounds.Wake(jb);
         TakesPart(rec);
         return true;
     }

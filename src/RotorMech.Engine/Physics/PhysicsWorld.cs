@@ -45,7 +45,7 @@ internal sealed class BodyRecord
     /// <summary>Awake from the coming step on, gravity included.</summary>
     public void Wake()
     {
-        jb.SetActivationState(true);
+        JitterWorkarounds.Wake(jb);
         world.TakesPart(this);
     }
 }
@@ -121,7 +121,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             Gravity = JVector.Zero,
         };
         world.BroadPhaseFilter = new PairFilter(this);
-        JitterPresizing.Presize(world);
+        JitterWorkarounds.Presize(world);
         treePairs = [TreePairs, TreePairs];
         world.DynamicTree.Filter = treePairs[0];
         rayPre = RayPre;
@@ -180,7 +180,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         var t = rb.transform;
         var jb = world.CreateRigidBody();
-        JitterPresizing.Presize(jb);
+        JitterWorkarounds.Presize(jb);
         var rec = new BodyRecord(this, jb, rb, t);
         rb.world = this;
         rb.record = rec;

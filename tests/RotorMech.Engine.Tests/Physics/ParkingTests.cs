@@ -45,6 +45,35 @@ public class ParkingTests
     }
 
     [Fact]
+    public void A_body_put_to_sleep_then_parked_takes_its_launch_whenever_it_comes_back()
+    {
+        // Around a second parked, Jitter's own rest timer runs out: a wake-up in that very step was lost.
+        for (int parked = 44; parked <= 58; parked++)
+        {
+            using var host = Kit.Host();
+            var piece = new GameObject("Piece");
+            piece.transform.position = new Vector3(0, 5, 0);
+            var rb = piece.AddComponent<Rigidbody>();
+            host.Step(5);
+            // Laid down and put to sleep, as a spent case on the road; then back to the pool.
+            rb.velocity = Vector3.Zero;
+            piece.transform.position = new Vector3(1, 0.1f, 0);
+            rb.Sleep();
+            host.Step(10);
+            // What the pool does on return: back to its rest pose, still.
+            piece.transform.position = new Vector3(0, 5, 0);
+            rb.velocity = Vector3.Zero;
+            piece.SetActive(false);
+            host.Step(parked);
+            piece.transform.position = new Vector3(3, 5, 0);
+            piece.SetActive(true);
+            rb.AddForce(new Vector3(150, 0, 0));
+            host.Step(2);
+            Assert.True(rb.velocity.X > 1f, $"parked {parked} steps: velocity {rb.velocity}, asleep {rb.IsSleeping()}");
+        }
+    }
+
+    [Fact]
     public void A_parked_body_meets_nothing_and_ends_its_contacts_and_back_again_it_rests_as_before()
     {
         using var host = Kit.Host();
