@@ -12,7 +12,7 @@ namespace RotorMech.Game.SceneBuilders;
 /// something hovers, so they fall to the helicopter form making fast passes; the big robot holds
 /// out at the back of the open hangar, behind a blast wall no shot from outside gets past, so the
 /// robot goes in on foot. The controller counts any task done, so the order is the instructions'
-/// own. Three minutes and twenty seconds.
+/// own. Three and a half minutes.
 /// </summary>
 public static class AssaultMission
 {
@@ -38,8 +38,8 @@ public static class AssaultMission
             new("1 radar dish left"),
             new("Land, turn back into the robot and bring down the big robot in the north hangar"),
         ],
-        Minutes: 3, Seconds: 20, Timed: true,
-        Rewards: [Bracket(45, 100, 600), Bracket(20, 44, 350), Bracket(0, 19, 150)],
+        Minutes: 3, Seconds: 30, Timed: true,
+        Rewards: [Bracket(40, 100, 600), Bracket(20, 39, 350), Bracket(0, 19, 150)],
         Content: Spawn);
 
     static void Spawn(Transform level)

@@ -23,6 +23,7 @@ public sealed class AssaultMissionTests : IDisposable
 
     static GameObject Jet => GameObject.Find(HeliFormScene.TransformationName)!.GetComponent<Transformation>()!.Jet!;
     static GameObject Dish(int i) => GameObject.Find(AssaultMission.DishName(i))!;
+    static WeaponLauncher Gun => Jet.GetComponentsInChildren<WeaponLauncher>().Single(w => w.name == "Nose Gun");
     static FlakGun[] Flak => EngineObject.FindObjectsOfType<FlakGun>().ToArray();
 
     static float Heading(Vector3 v) => MathF.Atan2(v.X, v.Z) * Mathx.Rad2Deg;
@@ -40,15 +41,15 @@ public sealed class AssaultMissionTests : IDisposable
         float heading = Heading(heli.forward);
         float yawOff = Mathx.DeltaAngle(heading, Heading(to));
         float pitchOff = Elevation(to) - Elevation(heli.forward);
-        // Against where the turn already carries the nose, half a second on: the aircraft answers late.
+        // Against where the turn already carries the nose, a quarter second on: the aircraft answers late.
         float turning = float.IsNaN(lastHeading) ? 0f : Mathx.DeltaAngle(lastHeading, heading) / MissionPlayer.Dt;
         lastHeading = heading;
-        var stick = new Vector2(Math.Clamp((yawOff - 0.5f * turning) / 10f, -1f, 1f), Math.Clamp(pitchOff / 8f, -1f, 1f));
+        var stick = new Vector2(Math.Clamp((yawOff - 0.25f * turning) / 6f, -1f, 1f), Math.Clamp(pitchOff / 5f, -1f, 1f));
         p.Devices.AddMouseMotion(stick * (PlayerController.MouseFullDegreesPerSecond * MissionPlayer.Dt / PointerLook.DegreesPerPixel));
         return Mathx.Angle(heli.forward, to);
     }
 
-    const float Cruise = 56f;
+    const float Cruise = 50f;
     static readonly Vector3 BaseMiddle = new(95f, Cruise, -5f);
 
     /// <summary>Passes at the dish: level in from afar, a shallow dive firing the gun while the nose
@@ -77,10 +78,12 @@ public sealed class AssaultMissionTests : IDisposable
                 bool astray = heli.X < -60f || heli.X > 135f || heli.Z < -110f || heli.Z > 35f;
                 if (astray) { aim = BaseMiddle; extending = false; }
                 else if (extending) aim = (heli + new Vector3(nose.X, 0f, nose.Z) * 100f) with { Y = Cruise + 4f };
-                else if (flat > 140f || off > 20f) aim = d with { Y = Cruise };
+                else if (flat > 180f || off > 20f) aim = d with { Y = Cruise };
                 else aim = d + new Vector3(0f, 3f, 0f);
                 Steer(aim);
-                bool onIt = !astray && !extending && flat < 140f && Mathx.Angle(nose, d - heli) < 6f;
+                // The gun's lock draws its rounds onto the dish within a few degrees of the nose.
+                float angle = Mathx.Angle(nose, d - heli);
+                bool onIt = !astray && !extending && flat < 150f && (angle < 5f || (Gun.target == dish && angle < 7.5f));
                 p.Devices.SetKey(KeyCode.Mouse0, onIt);
                 if ((int)(p.Time / MissionPlayer.Dt) % 25 == 0)
                     trace.AppendLine($"t{p.Time:F1} heli {heli:F0} flat {flat:F0} off {off:F0} ext {extending} fire {onIt} hp {Jet.GetComponent<DamageManager>()!.HP}");
@@ -167,7 +170,8 @@ public sealed class AssaultMissionTests : IDisposable
         p.Destroy(big);
 
         string coins = p.WaitForWin();
-        Assert.True(p.Time - started < 110f, $"took {p.Time - started} s");
+        // The top bracket: two fifths of the clock or more left.
+        Assert.True(p.Time - started < 126f, $"took {p.Time - started} s");
         Assert.Equal("+600 coins", coins);
         // The last mission won: the record counts past it.
         Assert.Equal(7, SaveData.Instance.Level);
@@ -192,7 +196,7 @@ public sealed class AssaultMissionTests : IDisposable
     public void Left_standing_at_its_marker_the_clock_runs_out_and_the_mission_fails()
     {
         p.TakeMission(6);
-        Assert.True(p.Rig.Host.RunUntil(() => p.Rig.D.LevelFailed!.activeSelf, 200f + 10f), "no failure dialog");
+        Assert.True(p.Rig.Host.RunUntil(() => p.Rig.D.LevelFailed!.activeSelf, 210f + 10f), "no failure dialog");
         Assert.Equal(1, SaveData.Instance!.Level);
     }
 }
