@@ -82,8 +82,9 @@ public static class GamePlayScene
         Limit("Ceiling", new Vector3(0f, CeilingHeight + thick / 2f, 0f), new Vector3(across, thick, across));
     }
 
-    /// <summary>Metres across the square map.</summary>
-    public const float GroundSize = 300f;
+    /// <summary>Metres across the square map: the districts in the middle 300 m, open country
+    /// round them, so that the helicopter form flies a while before the edge turns it back.</summary>
+    public const float GroundSize = 800f;
 
     /// <summary>From the map's middle to the inner faces of its invisible walls, which stand where
     /// the low wall's do.</summary>

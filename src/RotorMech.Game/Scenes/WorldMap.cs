@@ -18,12 +18,19 @@ public sealed record District(string Name, Vector2 Min, Vector2 Max, Color MapCo
 /// The gameplay map: the sun, the sky and the fog, the ground and the low wall round it, the
 /// roads that join the districts, the signs at the crossings, and each district from its own
 /// builder. x runs east, z north; the start lies in the middle, the city to the north, the base
-/// to the east, the harbour in the south-east beside the container yard, the fields to the west.
+/// to the east, the harbour in the south-east beside the container yard, the fields to the west,
+/// and open country all round them out to the map's edge.
 /// </summary>
 public static class WorldMap
 {
     /// <summary>Half the ground's width: the map runs from −Half to +Half on x and z.</summary>
     public const float Half = GamePlayScene.GroundSize / 2f;
+
+    /// <summary>How far the grass is drawn: beyond the cameras' reach.</summary>
+    const float HorizonSize = 4000f;
+
+    /// <summary>Half the width of the square the districts fill; open country lies beyond it.</summary>
+    public const float DistrictsHalf = 150f;
 
     /// <summary>Where the roads run: the avenue north to south on x = 0, two cross roads.</summary>
     public const float AvenueX = 0f, NorthRoadZ = 48f, SouthRoadZ = -72f, RoadWidth = 8f;
@@ -53,11 +60,13 @@ public static class WorldMap
         HarbourDistrict.Build(root.transform);
         YardDistrict.Build(root.transform);
         FieldsDistrict.Build(root.transform, keepClear);
+        CountryDistrict.Build(root.transform);
         Signs(root.transform);
         MapAreas(root.transform);
         // The grass last: drawn after the districts' paving and the roads that lie on it, most of
         // it fails the depth test before it is shaded.
-        MapKit.Piece(ground.transform, PrimitiveType.Plane, DistrictPalette.Meadow, Vector3.Zero, new Vector3(GamePlayScene.GroundSize / 10f, 1f, GamePlayScene.GroundSize / 10f));
+        // It runs on far past the walls, into the fog, so that no edge shows against the sky.
+        MapKit.Piece(ground.transform, PrimitiveType.Plane, DistrictPalette.Meadow, Vector3.Zero, new Vector3(HorizonSize / 10f, 1f, HorizonSize / 10f));
     }
 
     /// <summary>A warm sun low enough in the west to throw long shadows; fog that fades the far
@@ -73,7 +82,8 @@ public static class WorldMap
         s.skyTopColor = new Color(0.3f, 0.5f, 0.82f);
         s.skyHorizonColor = new Color(0.74f, 0.8f, 0.86f);
         s.fogColor = s.skyHorizonColor;
-        s.skyGroundColor = new Color(0.4f, 0.42f, 0.38f);
+        // Under the horizon the sky shows only past the cameras' reach, where the grass has faded into fog.
+        s.skyGroundColor = s.skyHorizonColor;
         // Bright enough that faces turned from the sun keep their colour instead of going black.
         s.ambientSkyColor = new Color(0.56f, 0.6f, 0.68f);
         s.ambientGroundColor = new Color(0.42f, 0.4f, 0.34f);
@@ -82,10 +92,17 @@ public static class WorldMap
     static void Roads(Transform parent)
     {
         var roads = new GameObject("Roads", parent).transform;
-        float end = Half - 2f;
+        float end = DistrictsHalf - 2f, far = Half - 2f;
         MapKit.Road(roads, "Avenue", new Vector3(AvenueX, 0f, -end), new Vector3(AvenueX, 0f, end), RoadWidth);
         MapKit.Road(roads, "North Road", new Vector3(-end, 0f, NorthRoadZ), new Vector3(end, 0f, NorthRoadZ), RoadWidth);
         MapKit.Road(roads, "South Road", new Vector3(-end, 0f, SouthRoadZ), new Vector3(end, 0f, SouthRoadZ), RoadWidth);
+        // Out in the country they run on unmarked to the map's edge.
+        foreach (float s in new[] { -1f, 1f })
+        {
+            MapKit.Road(roads, "Country Road", new Vector3(AvenueX, 0f, s * end), new Vector3(AvenueX, 0f, s * far), RoadWidth, marks: false);
+            MapKit.Road(roads, "Country Road", new Vector3(s * end, 0f, NorthRoadZ), new Vector3(s * far, 0f, NorthRoadZ), RoadWidth, marks: false);
+            MapKit.Road(roads, "Country Road", new Vector3(s * end, 0f, SouthRoadZ), new Vector3(s * far, 0f, SouthRoadZ), RoadWidth, marks: false);
+        }
         // The base's west gate road, the harbour's quay road and a dirt track into the fields.
         MapKit.Road(roads, "Base Road", new Vector3(AvenueX + RoadWidth / 2f, 0f, -4f), new Vector3(Base.Min.X - 1f, 0f, -4f), 7f);
         MapKit.Road(roads, "Quay Road", new Vector3(72f, 0f, SouthRoadZ - RoadWidth / 2f), new Vector3(72f, 0f, -140f), 7f, marks: false);

@@ -3,6 +3,10 @@ using RotorMech.Engine;
 using RotorMech.Engine.Physics;
 using RotorMech.Game.Content;
 using RotorMech.Game.SceneBuilders;
+using RotorMech.Engine.Input;
+using RotorMech.Game.Player;
+using RotorMech.Game.State;
+using RotorMech.Game.Vehicle;
 
 namespace RotorMech.Game.Tests.Missions;
 
@@ -79,5 +83,21 @@ public sealed class MapTests
         Assert.True(WorldMap.Fields.Contains(Hazards.RestrictedCentre));
         Assert.All(BruteStreetScene.Path, p => Assert.True(WorldMap.City.Contains(p), $"{p} is out of the city"));
         Assert.All(CombatSceneContent.TargetSpots, p => Assert.True(WorldMap.Plaza.Contains(p) || Vector3.Distance(p, Vector3.Zero) < 45f));
+    }
+
+    [Fact]
+    public void Flown_north_from_the_start_at_full_throttle_the_helicopter_form_has_ten_seconds_before_the_edge_turns_it()
+    {
+        using var rig = new GamePlayRig(frameDelta: 0.02f);
+        var input = rig.Host.Context.Input;
+        input.TapKey(KeyCode.T);
+        rig.Host.StepSeconds(Transformation.ToJetTime + 0.3f);
+        var edge = EngineObject.FindObjectOfType<AirspaceEdge>()!;
+        float start = rig.Host.Time;
+        input.SetKey(KeyCode.E, true);
+        try { rig.Host.RunUntil(() => edge.warning!.activeSelf || GameManager.Instance.GameStatus is not null, 20f); }
+        finally { input.SetKey(KeyCode.E, false); }
+        Assert.Null(GameManager.Instance.GameStatus);
+        Assert.True(rig.Host.Time - start >= 10f, $"turned back after {rig.Host.Time - start:F1} s at {edge.transform.position}");
     }
 }
