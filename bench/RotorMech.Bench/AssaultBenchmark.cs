@@ -13,7 +13,7 @@ namespace RotorMech.Bench;
 
 /// <summary>
 /// Headless frames of the busiest mission (6, the assault) in the thick of its fight: inside the
-/// base, the robot holds the aim on the base's big robot and fires its blaster with the mouse, as a
+/// base's north hangar, the robot holds the aim on the base's big robot and fires its blaster with the mouse, as a
 /// player would; the big robot answers with its four rocket pods, whose blasts land round the robot.
 /// Neither can fall (both have hit points beyond any fight) and the clock is stretched, so the fight
 /// goes on for ever: every hit, flash, bolt, shell, rocket, blast, debris and reload is in the frame.
@@ -26,8 +26,9 @@ public class AssaultBenchmark
     const int Frames = 300;
     /// <summary>Warm-up: 90 s of game time in the fight, after the mission has started.</summary>
     public const int WarmFrames = 5400;
-    /// <summary>Where the robot stands: on the apron 20 m west of the big robot, in its range.</summary>
-    public static readonly Vector3 Stand = new(98f, 0f, -12f);
+    /// <summary>Where the robot stands: inside the north hangar past its blast wall, where the
+    /// scripted run fights the big robot, in its sight and its range.</summary>
+    public static readonly Vector3 Stand = BaseDistrict.NorthHangar + new Vector3(-5f, 0f, 6f);
     const int Unbreakable = 1_000_000_000;
 
     HeadlessHost host = null!;
