@@ -7,10 +7,9 @@ namespace RotorMech.Game.Combat;
 /// <summary>
 /// The flight of a spent case or a chunk of debris: its body (no collider) takes the launcher's or
 /// the blast's push and gravity, and a short ray along each step's travel finds what it strikes.
-/// It bounces off whatever it meets and comes to
-/// rest lying on static ground, held there without gravity until its body falls asleep. Hundreds of
-/// pieces on a road so cost a ray each while they fly and next to nothing while they lie, instead of
-/// contacts that Jitter solves every step.
+/// It bounces off whatever it meets and comes to rest lying on static ground, where its body
+/// sleeps. Hundreds of pieces on a road so cost a ray each while they fly and nothing while they
+/// lie, instead of contacts that Jitter solves every step.
 /// </summary>
 public sealed class BouncingPiece : Behaviour
 {
@@ -126,11 +125,11 @@ public sealed class BouncingPiece : Behaviour
         // On its side, the long axis along the surface, keeping its heading.
         var f = t.forward - Vector3.Dot(t.forward, normal) * normal;
         if (f.LengthSquared() < 1e-6f) f = Vector3.Cross(normal, Vector3.UnitX);
-        // Still and weightless, Jitter puts it to sleep by its own rule. Told to sleep at once, the
-        // body would take one more step first, and a pool reusing it soon after found it asleep.
+        // Weightless and still, so that the step Jitter takes before the sleep moves it nowhere.
         body!.useGravity = false;
         body.velocity = Vector3.Zero;
         body.angularVelocity = Vector3.Zero;
         t.SetPositionAndRotation(point + normal * half, Mathx.LookRotation(f, normal));
+        body.Sleep();
     }
 }

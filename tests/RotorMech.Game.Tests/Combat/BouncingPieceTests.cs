@@ -45,6 +45,7 @@ public sealed class BouncingPieceTests
         Assert.InRange(shell.transform.position.Y, groundY + halfThickness - 0.005f, groundY + halfThickness + 0.005f);
         Assert.True(Vector3.Dot(shell.transform.up, Vector3.UnitY) > 0.999f, "lies on its side, long axis along the road");
         Assert.Equal(Vector3.Zero, shell.GetComponent<Rigidbody>()!.velocity);
+        Assert.True(shell.GetComponent<Rigidbody>()!.IsSleeping(), "a piece at rest costs the physics nothing");
     }
 
     [Theory]
