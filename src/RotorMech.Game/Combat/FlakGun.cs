@@ -23,8 +23,10 @@ public sealed class FlakGun : Behaviour
     public float burstRadius = 6f;
     public int damage = 24;
     /// <summary>How far a burst may land from the aim point, each way.</summary>
-    public float scatter = 1.5f;
+    public float scatter = 3f;
     public Prefab? burst, flash;
+    /// <summary>The shell's glow and smoke trail on its way up, so that the fire is seen coming.</summary>
+    public Prefab? tracer;
     public AudioClip? shot;
     public AudioSource? voice;
 
@@ -71,8 +73,11 @@ public sealed class FlakGun : Behaviour
         Aim(p);
         if (now < nextShot || shells >= MaxShells) return;
         nextShot = now + reload;
-        shellAt[shells] = p + CombatRandom.InBox(new Vector3(scatter, scatter, scatter));
-        shellDue[shells] = now + d / shellSpeed;
+        var at = p + CombatRandom.InBox(new Vector3(scatter, scatter, scatter));
+        float flight = d / shellSpeed;
+        shellAt[shells] = at;
+        shellDue[shells] = now + flight;
+        if (tracer is not null) WeaponSystem.Spawn(tracer, from, Quaternion.Identity, flight + 0.2f).GetComponent<FlakTracer>()?.Launch(from, at, flight);
         shells++;
         ShotsFired++;
         if (flash is not null && muzzle is not null) WeaponSystem.Spawn(flash, muzzle.position, muzzle.rotation, 0.3f);
@@ -103,5 +108,29 @@ public sealed class FlakGun : Behaviour
         if (d > burstRadius) return;
         Hits++;
         DamageMessages.ApplyDamage(target, Math.Max(1, (int)MathF.Round(damage * (1f - 0.5f * d / burstRadius))));
+    }
+}
+
+/// <summary>A flak shell's look on its way: it flies from the gun to where it will burst in the
+/// shell's flight time. It touches nothing; the gun applies the burst.</summary>
+public sealed class FlakTracer : Behaviour
+{
+    Vector3 from, to;
+    float start, duration;
+
+    public void Launch(Vector3 from, Vector3 to, float duration)
+    {
+        this.from = from;
+        this.to = to;
+        this.duration = duration;
+        start = Time.time;
+        transform.position = from;
+        GetComponent<Engine.Rendering.TrailRenderer>()?.Clear();
+    }
+
+    protected override void Update()
+    {
+        float k = duration > 0f ? Mathx.Clamp01((Time.time - start) / duration) : 1f;
+        transform.position = Vector3.Lerp(from, to, k);
     }
 }

@@ -40,6 +40,20 @@ public static class AssaultProps
         go.AddComponent<ExplosionObject>(e => e.Sounds = [WeaponSounds.ExplosionBoom]);
     });
 
+    static readonly Material ShellGlow = new(new Color(1f, 0.75f, 0.4f), "Flak shell") { emissionColor = new Color(1f, 0.55f, 0.2f), unlit = true };
+    static readonly Material ShellTrail = new(new Color(0.6f, 0.58f, 0.55f, 0.7f), "Flak shell trail") { renderMode = RenderMode.Transparent, unlit = true };
+
+    /// <summary>A flak shell going up: a hot spark with a grey smoke streak behind it.</summary>
+    public static readonly Prefab FlakShell = new("Flak shell", go =>
+    {
+        go.AddComponent<ObjectPool>();
+        var glow = Primitives.Create(PrimitiveType.Cube, "Shell", ShellGlow, go.transform);
+        glow.transform.localScale = new Vector3(0.25f, 0.25f, 0.25f);
+        glow.GetComponent<MeshRenderer>()!.castShadows = false;
+        go.AddComponent<TrailRenderer>(t => { t.time = 0.35f; t.startWidth = 0.3f; t.endWidth = 0.05f; t.material = ShellTrail; t.startColor = new Color(1f, 0.7f, 0.4f, 0.8f); t.endColor = new Color(0.5f, 0.5f, 0.5f, 0f); t.minVertexDistance = 0.5f; });
+        go.AddComponent<FlakTracer>();
+    });
+
     /// <summary>A lattice mast with a platform, the blast ring and a turning dish tagged as a
     /// target on top; returns the dish.</summary>
     public static GameObject RadarMast(Transform parent, string name, Vector3 foot)
@@ -110,6 +124,7 @@ public static class AssaultProps
             g.barrels = barrels;
             g.muzzle = muzzle;
             g.burst = FlakBurst;
+            g.tracer = FlakShell;
             g.flash = WeaponContent.CannonMuzzle;
             g.shot = WeaponSounds.CannonShot;
             g.voice = voice;
