@@ -1,5 +1,6 @@
 using System.Numerics;
 using RotorMech.Engine.Animation;
+using RotorMech.Game.Combat;
 using static RotorMech.Engine.Animation.AnimatorConditionMode;
 
 namespace RotorMech.Game.Content;
@@ -7,7 +8,8 @@ namespace RotorMech.Game.Content;
 /// <summary>
 /// The robot's animator controller, built in code. Layer 0 walks, runs, sprints, jumps and flies
 /// (its clips' root motion moves the body); layer 1 sways the head a little; layer 2 is the aiming
-/// pose and layer 3 the attack swing, both raised and lowered by the behaviour manager.
+/// pose and layer 3 the attack swing, both raised and lowered by the behaviour manager. The
+/// "Death" trigger drops it to its knees and onto its front from any state, for good.
 /// </summary>
 public static class RobotAnimator
 {
@@ -21,7 +23,7 @@ public static class RobotAnimator
         var c = new AnimatorController("Robot");
         c.AddFloat("H").AddFloat("V").AddFloat("Speed")
          .AddBool("Jump").AddBool("Grounded", true).AddBool("Fly").AddTrigger("StartFly")
-         .AddBool("Aim").AddBool("Attack");
+         .AddBool("Aim").AddBool("Attack").AddTrigger(DamageManager.DeathTrigger);
 
         BuildBase(c.AddLayer("Base Layer"));
         BuildSway(c.AddLayer("Head Sway", 1f));
@@ -92,6 +94,10 @@ public static class RobotAnimator
 
         flight.AddTransition(fall).When("Fly", IfNot).When("Grounded", IfNot).WithDuration(0.3f);
         flight.AddTransition(locomotion).When("Fly", IfNot).When("Grounded").WithDuration(0.3f);
+
+        // Without it a destroyed robot stood on as if nothing had happened.
+        var death = sm.AddState(DamageManager.DeathTrigger, Collapse());
+        sm.AddAnyStateTransition(death).When(DamageManager.DeathTrigger).WithDuration(0.1f);
     }
 
     static void BuildSway(AnimatorControllerLayer layer) =>
@@ -220,6 +226,20 @@ public static class RobotAnimator
         .Rotate("RightShin", (0f, new Vector3(10f, 0f, 0f)), (1f, new Vector3(10f, 0f, 0f)))
         .Rotate("Torso", (0f, new Vector3(-10f, 0f, 0f)), (1f, new Vector3(-10f, 0f, 0f)))
         .WithRootMotion(new Vector3(0f, 0f, metresPerSecond), RootMotionKind.Flight);
+
+    /// <summary>Knees give, it kneels, then topples forward and lies on its front, arms at its sides.</summary>
+    static AnimationClip Collapse() => new AnimationClip("Collapse", 1.3f)
+        .Move("Hips", (0f, RobotModel.HipsRest), (0.35f, new Vector3(0f, 0.6f, 0.05f)), (0.6f, new Vector3(0f, 0.58f, 0.1f)), (1.05f, new Vector3(0f, 0.22f, 0.5f)), (1.3f, new Vector3(0f, 0.2f, 0.52f)))
+        .Rotate("Hips", (0f, Vector3.Zero), (0.35f, new Vector3(5f, 0f, 0f)), (0.6f, new Vector3(12f, 0f, 3f)), (1.05f, new Vector3(82f, 0f, 4f)), (1.3f, new Vector3(80f, 0f, 4f)))
+        .Rotate("Torso", (0f, Vector3.Zero), (0.35f, new Vector3(20f, 0f, 0f)), (0.6f, new Vector3(25f, 0f, 0f)), (1.05f, Vector3.Zero), (1.3f, new Vector3(-4f, 0f, 0f)))
+        .Rotate("LeftLeg", (0f, Vector3.Zero), (0.35f, new Vector3(-8f, 0f, -4f)), (0.6f, new Vector3(-5f, 0f, -4f)), (1.05f, new Vector3(8f, 0f, -6f)), (1.3f, new Vector3(6f, 0f, -6f)))
+        .Rotate("RightLeg", (0f, Vector3.Zero), (0.35f, new Vector3(-8f, 0f, 4f)), (0.6f, new Vector3(-5f, 0f, 4f)), (1.05f, new Vector3(8f, 0f, 6f)), (1.3f, new Vector3(6f, 0f, 6f)))
+        .Rotate("LeftShin", (0f, Vector3.Zero), (0.35f, new Vector3(95f, 0f, 0f)), (0.6f, new Vector3(92f, 0f, 0f)), (1.05f, new Vector3(20f, 0f, 0f)), (1.3f, new Vector3(15f, 0f, 0f)))
+        .Rotate("RightShin", (0f, Vector3.Zero), (0.35f, new Vector3(88f, 0f, 0f)), (0.6f, new Vector3(90f, 0f, 0f)), (1.05f, new Vector3(30f, 0f, 0f)), (1.3f, new Vector3(25f, 0f, 0f)))
+        .Rotate("LeftArm", (0f, new Vector3(0f, 0f, -6f)), (0.35f, new Vector3(-10f, 0f, -10f)), (0.6f, new Vector3(-35f, 0f, -15f)), (1.05f, new Vector3(-20f, 0f, -20f)), (1.3f, new Vector3(-15f, 0f, -22f)))
+        .Rotate("RightArm", (0f, new Vector3(0f, 0f, 6f)), (0.35f, new Vector3(-10f, 0f, 10f)), (0.6f, new Vector3(-35f, 0f, 15f)), (1.05f, new Vector3(-20f, 0f, 20f)), (1.3f, new Vector3(-15f, 0f, 22f)))
+        .Rotate("LeftForearm", (0f, new Vector3(-10f, 0f, 0f)), (0.6f, new Vector3(-30f, 0f, 0f)), (1.3f, new Vector3(-10f, 0f, 0f)))
+        .Rotate("RightForearm", (0f, new Vector3(-10f, 0f, 0f)), (0.6f, new Vector3(-30f, 0f, 0f)), (1.3f, new Vector3(-10f, 0f, 0f)));
 
     /// <summary>The weapon arm raised straight ahead, the other arm steadying it.</summary>
     static AnimationClip AimPose() => new AnimationClip("Aim Pose", 1f, loop: true)

@@ -154,6 +154,7 @@ public static class RobotPrefab
         });
 
         RobotWeapons.Arm(robot, manager);
+        robot.AddComponent<DownedFall>();
 
         // Last child: the sonar sphere.
         var sphere = new GameObject("SonarSphere", robot.transform);
