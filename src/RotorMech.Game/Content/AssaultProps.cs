@@ -32,7 +32,7 @@ public static class AssaultProps
     {
         go.AddComponent<ObjectPool>();
         go.AddComponent<ParticleSystem>(p => WeaponContent.Burst(p, 16, new Color(0.2f, 0.2f, 0.21f, 0.9f), new Color(0.32f, 0.31f, 0.3f, 0.8f),
-            speed: (0.8f, 2.5f), life: (1.2f, 2.2f), size: (1.4f, 2.6f), gravity: -0.05f, Puff, endSize: 4f, end: new Color(0.4f, 0.4f, 0.4f, 0f)));
+            speed: (1f, 3f), life: (1.5f, 2.6f), size: (2f, 3.4f), gravity: -0.05f, Puff, endSize: 5f, end: new Color(0.4f, 0.4f, 0.4f, 0f)));
         var flash = new GameObject("Flash", go.transform);
         flash.AddComponent<ParticleSystem>(p => WeaponContent.Burst(p, 20, new Color(1f, 0.85f, 0.45f), new Color(1f, 0.5f, 0.15f),
             speed: (6f, 14f), life: (0.15f, 0.45f), size: (0.1f, 0.25f), gravity: 0.6f, WeaponContent.Sparks));
@@ -48,9 +48,10 @@ public static class AssaultProps
     {
         go.AddComponent<ObjectPool>();
         var glow = Primitives.Create(PrimitiveType.Cube, "Shell", ShellGlow, go.transform);
-        glow.transform.localScale = new Vector3(0.25f, 0.25f, 0.25f);
+        // Large for a shell: it is seen from a helicopter a hundred metres off.
+        glow.transform.localScale = new Vector3(0.6f, 0.6f, 0.6f);
         glow.GetComponent<MeshRenderer>()!.castShadows = false;
-        go.AddComponent<TrailRenderer>(t => { t.time = 0.35f; t.startWidth = 0.3f; t.endWidth = 0.05f; t.material = ShellTrail; t.startColor = new Color(1f, 0.7f, 0.4f, 0.8f); t.endColor = new Color(0.5f, 0.5f, 0.5f, 0f); t.minVertexDistance = 0.5f; });
+        go.AddComponent<TrailRenderer>(t => { t.time = 0.5f; t.startWidth = 0.8f; t.endWidth = 0.1f; t.material = ShellTrail; t.startColor = new Color(1f, 0.7f, 0.4f, 0.8f); t.endColor = new Color(0.5f, 0.5f, 0.5f, 0f); t.minVertexDistance = 0.5f; });
         go.AddComponent<FlakTracer>();
     });
 
