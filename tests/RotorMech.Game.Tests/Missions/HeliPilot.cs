@@ -28,14 +28,14 @@ sealed class HeliPilot
     /// <summary>Closer than this the pilot stops turning onto a quarry off its nose and flies on.</summary>
     public float TooClose = 30f;
     /// <summary>Having flown on, it turns back once the quarry is this far.</summary>
-    public float ComeRound = 130f;
+    public float ComeRound = 100f;
     /// <summary>The height it flies at while it waits for a chaser to overshoot, and the most it climbs to.</summary>
     public float Cruise = 60f, Ceiling = 140f;
     /// <summary>Where the fight belongs: the pilot heads back here when it has strayed farther than <see cref="ArenaRadius"/>.</summary>
     public Vector3? Arena;
     public float ArenaRadius = 80f;
     /// <summary>The gun's reach as the pilot uses it.</summary>
-    public float GunRange = 180f;
+    public float GunRange = 220f;
 
     bool extending;
     Vector3? lastNose;
@@ -75,9 +75,16 @@ sealed class HeliPilot
     }
 
     /// <summary>One frame flying toward <paramref name="point"/>, minding the ground.</summary>
+    /// <summary>One frame flying through <paramref name="point"/>, minding the ground: a point it
+    /// would only circle it passes and comes back to from farther out.</summary>
     public void FlyToward(Vector3 point)
     {
-        Steer(point - Jet.position);
+        var to = point - Jet.position;
+        float dist = to.Length(), off = Mathx.Angle(Jet.forward, to);
+        if (lastFoe is not null) { lastFoe = null; extending = false; }
+        if (!extending && off > 10f && dist < ComeRound * 0.9f && dist < 10f + 1.2f * TurnRadius * off * Mathx.Deg2Rad) extending = true;
+        if (extending && dist > ComeRound) extending = false;
+        Steer(extending ? Flat(Jet.forward) : to);
         Release();
         host.Step();
     }
