@@ -78,14 +78,15 @@ public static class AirRaidMission
 /// <summary>
 /// A raider attacks in runs rather than clinging to its quarry: once it has closed to
 /// <see cref="breakAt"/> it breaks off and flies on for <see cref="extendFor"/> seconds (back over
-/// the base when the map's walls are near), then turns and comes again. Each run is a pass the
+/// the base when it has strayed <see cref="roam"/> metres or the map's walls are near), then turns
+/// and comes again. Each run is a pass the
 /// pilot can meet head-on, or follow with the gun as the raider pulls away.
 /// </summary>
 public sealed class RaiderRuns : Behaviour
 {
     public FighterPilot? pilot;
     public Vector3 home;
-    public float breakAt = 30f, extendFor = 6f, wallMargin = 25f;
+    public float breakAt = 30f, extendFor = 6f, wallMargin = 25f, roam = 130f;
     /// <summary>A breakaway levels out a little over the patrol's height, so that the fight stays
     /// low over the base instead of climbing run after run.</summary>
     public float runHeight = AirRaidMission.CircleHeight + 12f;
@@ -100,9 +101,9 @@ public sealed class RaiderRuns : Behaviour
         if (p is null || p.Flight is null) return;
         var self = transform.position;
         var toHome = (home - self) with { Y = 0f };
-        // Near the map's walls (a chase or a breakaway can lead there): back over the base before
-        // flying into them.
-        bool walls = MathF.Max(MathF.Abs(self.X), MathF.Abs(self.Z)) > GamePlayScene.LimitHalfSize - wallMargin;
+        // Far from the base, or near the map's walls (a chase or a breakaway can lead there): back
+        // over the base, so that the raid stays a raid on it.
+        bool walls = toHome.Length() > roam || MathF.Max(MathF.Abs(self.X), MathF.Abs(self.Z)) > GamePlayScene.LimitHalfSize - wallMargin;
         if (Time.time < extendUntil && !(walls && Vector3.Dot(away, toHome) < 0f))
         {
             p.Flight.PositionTarget = (self + away * 100f) with { Y = runHeight };

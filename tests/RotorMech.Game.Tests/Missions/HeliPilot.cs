@@ -163,11 +163,12 @@ sealed class HeliPilot
         RaycastHit hit = default;
         bool blocked = v.LengthSquared() > 1f &&
             Physics.SphereCast(jet.position, 2f, Vector3.Normalize(v), out hit, v.Length() * 2.5f, ~WeaponSystem.PassThroughLayers, QueryTriggerInteraction.Ignore)
-            && hit.collider.gameObject.CompareTag(LoseTags.Scene);
+            // Scenery ahead, or anything else about to be rammed (a hovering drone stops the helicopter dead).
+            && (hit.collider.gameObject.CompareTag(LoseTags.Scene) || (hit.distance < 20f && !hit.transform.IsChildOf(jet)));
         var dir = Mathx.NormalizedOrZero(wanted);
-        // The restricted column loses the mission: heading for it, break away toward the map's middle.
+        // The restricted column loses the mission: heading for it, break away from it.
         bool zone = Heading(jet.position, v, Content.Hazards.RestrictedCentre, Content.Hazards.RestrictedRadius + 30f);
-        if (zone) dir = Vector3.Normalize(Flat(-jet.position) + new Vector3(0f, dir.Y, 0f));
+        if (zone) dir = Vector3.Normalize(Flat(jet.position - Content.Hazards.RestrictedCentre) + new Vector3(0f, dir.Y, 0f));
         if (jet.position.Y > Ceiling && dir.Y > -0.1f) dir = Vector3.Normalize(Flat(dir) + new Vector3(0f, -0.1f, 0f));
         if (blocked)
             // A wall ahead: climb and turn off it.
