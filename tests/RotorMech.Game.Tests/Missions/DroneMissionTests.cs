@@ -82,6 +82,22 @@ public sealed class DroneMissionTests : IDisposable
     }
 
     [Fact]
+    public void Fought_from_the_quay_with_the_robot_s_blaster_the_swarm_stays_out_of_reach()
+    {
+        foreach (var name in CombatArenaScene.FreeRoamCombat) GameObject.Find(name)!.SetActive(false);
+        p.TakeMission(3);
+        p.Rig.Host.Step();
+        // The robot flies there on its own jets and lands on the north quay under the swarm.
+        var quay = Hazards.BasinCentre + new System.Numerics.Vector3(0f, 0f, Hazards.BasinSize.Y / 2f + 5f);
+        p.FlyTo(quay + new System.Numerics.Vector3(0f, 0f, 3f));
+        p.WalkTo(quay, within: 2f);
+        var nearest = Swarm().MinBy(d => System.Numerics.Vector3.Distance(d.transform.position, MissionPlayer.Position))!;
+        Assert.False(p.TryDestroy(nearest, seconds: 20f), "a drone fell to the blaster from the quay");
+        Assert.Equal(DroneMission.Enemies, Swarm().Length);
+        Assert.True(GamePlayRig.Player.GetComponent<DamageManager>()!.HP < PlayerHealthScene.RobotHitPoints, "the swarm did not fire on the robot");
+    }
+
+    [Fact]
     public void Left_standing_at_its_marker_the_clock_runs_out_and_the_mission_fails()
     {
         p.TakeMission(3);

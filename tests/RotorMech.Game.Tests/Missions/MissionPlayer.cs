@@ -143,7 +143,11 @@ sealed class MissionPlayer : IDisposable
 
     /// <summary>Aims with the right button held and fires while on target, until the enemy is down;
     /// walks toward it (aiming walks where the view looks) while it is beyond <paramref name="approachBeyond"/>.</summary>
-    public void Destroy(GameObject foe, float seconds = 25f, float approachBeyond = float.PositiveInfinity)
+    public void Destroy(GameObject foe, float seconds = 25f, float approachBeyond = float.PositiveInfinity) =>
+        Assert.True(TryDestroy(foe, seconds, approachBeyond), $"{foe.name} still stands (HP {foe.GetComponent<DamageManager>()?.HP})");
+
+    /// <summary>As <see cref="Destroy"/>, giving up after <paramref name="seconds"/>: whether the enemy went down.</summary>
+    public bool TryDestroy(GameObject foe, float seconds = 25f, float approachBeyond = float.PositiveInfinity)
     {
         float end = Time + seconds;
         Devices.SetKey(KeyCode.Mouse1, true);
@@ -151,13 +155,14 @@ sealed class MissionPlayer : IDisposable
         {
             while (!Down(foe))
             {
-                Assert.True(Time < end, $"{foe.name} still stands (HP {foe.GetComponent<DamageManager>()?.HP})");
+                if (Time >= end) return false;
                 Assert.True(GameManager.Instance.GameStatus != GameManager.LostStatus, $"the robot was lost fighting {foe.name}");
                 float off = Turn(Centre(foe), pitch: true);
                 Devices.SetKey(KeyCode.Mouse0, off < 1.5f);
                 Devices.SetKey(KeyCode.W, Flat(Position, foe.transform.position) > approachBeyond);
                 Rig.Host.Step();
             }
+            return true;
         }
         finally
         {
