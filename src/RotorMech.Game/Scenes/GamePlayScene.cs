@@ -131,6 +131,7 @@ public static class GamePlayScene
         var strip = UiFactory.CreateImage(canvas, "InstructionStrip", new Vector2(0.5f, 1f), new Vector2(560f, 56f), new Vector2(0f, -44f), MissionPalette.Strip);
         strip.raycastTarget = false;
         var instruction = Label(strip.transform, "InstructionText", "Walk into a yellow marker to take a mission", 24, MissionPalette.Body);
+        instruction.gameObject.AddComponent<InstructionFit>(f => f.label = instruction);
 
         var timer = UiFactory.CreateImage(canvas, "Timer", UiFactory.TopLeft, new Vector2(230f, 96f), new Vector2(20f, -20f), MissionPalette.Strip);
         timer.raycastTarget = false;
