@@ -104,7 +104,13 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
             v.paused = v.finished = v.audible = false;
             v.gain = v.left = v.right = v.step = 0f;
         }
-        else v = new AudioVoice { source = source, clip = clip, volumeScale = volumeScale, oneShot = oneShot };
+        else
+        {
+            v = new AudioVoice { source = source, clip = clip, volumeScale = volumeScale, oneShot = oneShot };
+            // A busy fight tops its last peak of voices by one now and then, for ever: make a
+            // quarter more at once rather than one at each new peak.
+            for (int i = voices.Count / 4; i > 0; i--) spareVoices.Push(new AudioVoice { source = null!, clip = null! });
+        }
         voices.Add(v);
         return v;
     }

@@ -95,7 +95,12 @@ public abstract class Behaviour : Component
     {
         if (awoken || destroyed || !gameObject.activeInHierarchy) return;
         awoken = true;
-        if (Has(Callbacks.Awake)) Call(Awake, "Awake");
+        // Written out, as the per-frame calls are: a pooled spare wakes at its first hand-out, mid-fight.
+        if (Has(Callbacks.Awake))
+        {
+            try { Awake(); }
+            catch (Exception e) { Report(e, "Awake"); }
+        }
         if (enabledValue && !destroyed && gameObject.activeInHierarchy) DoEnable();
     }
 
@@ -157,7 +162,11 @@ public abstract class Behaviour : Component
         inStartQueue = false;
         if (started || destroyed) return;
         started = true;
-        if (Has(Callbacks.Start)) Call(Start, "Start");
+        if (Has(Callbacks.Start))
+        {
+            try { Start(); }
+            catch (Exception e) { Report(e, "Start"); }
+        }
     }
 
     internal override void RunDestroy()

@@ -7,33 +7,51 @@ namespace RotorMech.Engine.Physics;
 
 /// <summary>
 /// Where Jitter's own bookkeeping works against pooled bodies. It makes some of its sets empty,
-/// without storage, and fills them as contacts come: a body's set of contacts, and the shards of
-/// the world's table of contacts. Pooled debris and shots make their first touch at any moment of a
-/// fight, long after the pools stopped growing, and each such first touch allocated; room made up
-/// front moves those bytes to the moment the world or the body is made. And a wake-up can be lost
-/// (see <see cref="Wake"/>). Another Jitter release that keeps these fields elsewhere only loses
-/// the head start and the mended wake-up.
+/// without storage, and fills them as contacts come: a body's set of contacts and list of the
+/// bodies it touches, and the shards of the world's table of contacts. Pooled debris and shots make
+/// their first touch at any moment of a fight, long after the pools stopped growing, and each such
+/// first touch allocated; room made up front moves those bytes to the moment the world or the body
+/// is made. And a wake-up can be lost (see <see cref="Wake"/>). Another Jitter release that keeps
+/// these fields elsewhere only loses the head start and the mended wake-up.
 /// </summary>
 internal static class JitterWorkarounds
 {
     const int BodyContacts = 3;       // the ground and a wall or two; a crowd grows the set as usual
+    const int BodyConnections = 4;    // the list's own first size: made now, not at its first touch
     const int WorldContacts = 2048;   // spread over the table's shards
 
-    static bool noBodySet;
+    static bool noBodySet, noConnections;
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     static extern ref HashSet<Arbiter> ContactSet(RigidBody body);
 
+    // The bodies a body touches, kept for its islands: empty, without storage, until its first
+    // touch of another moving body, which for a pooled shot comes mid-fight.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    static extern ref List<RigidBody> Connections(RigidBody body);
+
     public static void Presize(RigidBody body)
     {
-        if (noBodySet) return;
+        if (!noBodySet)
+        {
+            try
+            {
+                ContactSet(body).EnsureCapacity(BodyContacts);
+            }
+            catch (MissingFieldException)
+            {
+                noBodySet = true;
+            }
+        }
+        if (noConnections) return;
         try
         {
-            ContactSet(body).EnsureCapacity(BodyContacts);
+            var list = Connections(body);
+            if (list.Capacity < BodyConnections) list.Capacity = BodyConnections;
         }
         catch (MissingFieldException)
         {
-            noBodySet = true;
+            noConnections = true;
         }
     }
 

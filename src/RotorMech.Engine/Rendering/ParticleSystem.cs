@@ -135,6 +135,19 @@ public sealed class ParticleSystem : Behaviour
 
     Random Rng => rng ??= new Random(randomSeed != 0 ? randomSeed : InstanceId);
 
+    /// <summary>Makes now what the first plays would: the room its first particles grow the buffer
+    /// to, its random source (the same seed, so the same particles) and the list of its family. A
+    /// pool's spare is made ready this way while it sleeps, not at its first hand-out mid-fight.</summary>
+    public void Reserve()
+    {
+        _ = Rng;
+        family ??= new List<ParticleSystem>();
+        gameObject.CollectInChildren(family, includeInactive: true);
+        family.Clear();
+        int cap = Math.Max(0, maxParticles);
+        if (buffer.Length < cap) Array.Resize(ref buffer, cap);
+    }
+
     internal override void AfterAdded()
     {
         _ = renderer;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using RotorMech.Engine;
 using RotorMech.Engine.Audio;
@@ -12,15 +13,22 @@ static class EffectSound
 {
     public static void Play(Behaviour effect, AudioClip[] sounds, ref AudioSource? source)
     {
-        if (sounds.Length == 0) return;
+        if (!Ready(effect, sounds, ref source)) return;
+        if (source.isActiveAndEnabled) source.PlayOneShot(sounds[Rng.Range(0, sounds.Length)]);
+    }
+
+    /// <summary>Makes the effect's source if it has sounds to play; false when it has none.</summary>
+    public static bool Ready(Behaviour effect, AudioClip[] sounds, [NotNullWhen(true)] ref AudioSource? source)
+    {
+        if (sounds.Length == 0) return false;
         // Heard across the map: a hit or a blast far off is still something the player caused.
         source ??= effect.GetComponent<AudioSource>() ?? effect.gameObject.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.spatialBlend = 1f; a.minDistance = 15f; a.maxDistance = 500f; });
-        if (source.isActiveAndEnabled) source.PlayOneShot(sounds[Rng.Range(0, sounds.Length)]);
+        return true;
     }
 }
 
 /// <summary>A blast that pushes every rigid body around it when it appears; it deals no damage.</summary>
-public class Explosion : Behaviour
+public class Explosion : Behaviour, IPoolWarm
 {
     public int Force;
     public int Radius;
@@ -28,6 +36,8 @@ public class Explosion : Behaviour
 
     static readonly Collider[] overlap = new Collider[512];
     AudioSource? source;
+
+    void IPoolWarm.Warm() => EffectSound.Ready(this, Sounds, ref source);
 
     protected override void OnEnable()
     {
@@ -44,7 +54,7 @@ public class Explosion : Behaviour
 }
 
 /// <summary>A burst of debris pieces flung about when it appears.</summary>
-public class ExplosionObject : Behaviour
+public class ExplosionObject : Behaviour, IPoolWarm
 {
     /// <summary>Random push range per axis.</summary>
     public Vector3 Force;
@@ -56,6 +66,8 @@ public class ExplosionObject : Behaviour
     public bool RandomScale;
 
     AudioSource? source;
+
+    void IPoolWarm.Warm() => EffectSound.Ready(this, Sounds, ref source);
 
     protected override void OnEnable()
     {

@@ -123,6 +123,13 @@ public class ObjectPool : Behaviour
     }
 }
 
+/// <summary>A part of a pooled object with something to make before its first hand-out, which
+/// comes mid-fight. Called on spares while they sleep: it must make, not play, push or wake.</summary>
+public interface IPoolWarm
+{
+    void Warm();
+}
+
 /// <summary>
 /// Hands out objects made from templates, reusing a resting one of the same template before making
 /// a new one. Entries are kept for the life of the scene.
@@ -170,6 +177,8 @@ public class ObjectPoolManager : Behaviour
     public const int SpareThreshold = 32;
 
     Transform? sparesHolder;
+    readonly List<ParticleSystem> reserving = new();
+    readonly List<IPoolWarm> warming = new();
 
     // A busy fight's peaks keep topping the last one by a shot or two: growing one entry at a time,
     // the pool would go on building copies mid-fight long after it has all but reached its size.
@@ -187,6 +196,13 @@ public class ObjectPoolManager : Behaviour
             var go = EngineObject.Instantiate(obj, sparesHolder);
             go.SetActive(false);
             go.transform.SetParent(null, false);
+            // What its first hand-out would make, made now: that comes at a new peak of the fight.
+            go.GetComponentsInChildren(reserving, includeInactive: true);
+            foreach (var ps in reserving) ps.Reserve();
+            reserving.Clear();
+            go.GetComponentsInChildren(warming, includeInactive: true);
+            foreach (var w in warming) w.Warm();
+            warming.Clear();
             var spare = go.GetComponent<ObjectPool>()!;
             spare.Prefab = obj;
             spare.templateScale = go.transform.localScale;

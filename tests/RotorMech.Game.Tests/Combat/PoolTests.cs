@@ -147,6 +147,33 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
+    public void A_spares_first_hand_out_makes_nothing_and_it_plays_as_any_entry()
+    {
+        // Sparks, dust, a flash and a clank: what a bolt leaves where it hits, as built for the game.
+        var sparks = Content.WeaponContent.ImpactSparks;
+        kit.Host.Step();
+        // 32 made one at a time, 8 spares with the 32nd, 7 of those handed out: one spare never used.
+        var made = new List<GameObject>();
+        for (int i = 0; i < 39; i++) made.Add(Pool.Instantiate(sparks, new Vector3(i, 1f, 0f), Quaternion.Identity, 0.5f));
+        Assert.Equal(40, Pool.usedObject.Count);
+        kit.Host.StepSeconds(1.5f);
+        Assert.All(made, go => Assert.False(go.activeSelf));
+        for (int i = 0; i < 39; i++) Pool.Instantiate(sparks, new Vector3(i, 1f, 0f), Quaternion.Identity, 0.5f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var spare = Pool.Instantiate(sparks, new Vector3(0f, 1f, 5f), Quaternion.Identity, 0.5f);
+        kit.Host.Step();
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.DoesNotContain(spare, made);
+        Assert.Equal(40, Pool.usedObject.Count);
+        Assert.Equal(0, spent);
+        var ps = spare.GetComponent<ParticleSystem>()!;
+        Assert.True(ps.particleCount > 0);
+        Assert.True(kit.Host.Context.GetService<Engine.Audio.AudioSystem>().ActiveVoiceCount >= 40);
+    }
+
+    [Fact]
     public void Reusing_entries_allocates_nothing()
     {
         kit.Host.Step();
