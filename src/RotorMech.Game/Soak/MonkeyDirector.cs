@@ -43,7 +43,12 @@ public sealed class MonkeyDirector : IMonkeyDirector
         if (controller is not null) missions = controller.Levels.Length;
         if (running) missionsStarted.Add(controller!.currentLevel);
         if (running && roll < 0.7) GameManager.Instance.TaskComplete();
-        else if (running && roll < 0.8) GameManager.Instance.GameLoose(0);
+        else if (running && roll < 0.8)
+        {
+            // A lost level waits out its failure delay before the dialog shows: losing it again
+            // meanwhile is no second event a real crash, death or clock would report.
+            if (GameManager.Instance.GameStatus != GameManager.LostStatus) GameManager.Instance.GameLoose(0);
+        }
         else if (!running && roll < 0.85) GoToMarker(rng);
         else if (roll > 0.97) LoadAnyScene(ctx, rng);
     }
