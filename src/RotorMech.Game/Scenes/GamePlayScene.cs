@@ -55,7 +55,7 @@ public static class GamePlayScene
     // ===================================================================== ground and scenery
 
     /// <summary>The map, kept clear where the missions lead.</summary>
-    static void BuildGround() =>
+    internal static void BuildGround() =>
         WorldMap.Build(Plans.SelectMany(p => p.Steps).Select(s => s.Finish ?? s.Hidden).OfType<Vector3>().ToArray());
 
     /// <summary>How high the robot can fly: the lid of the invisible box round the map.</summary>

@@ -21,12 +21,8 @@ internal static class MenuKit
     /// <summary>The gameplay map seen from a camera that circles it slowly, behind the menus.</summary>
     public static void OrbitingMap(float height = 38f, float radius = 95f)
     {
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = Mathx.Euler(50f, -30f, 0f);
-        sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.color = new Color(1f, 0.96f, 0.88f); });
-        var ground = new GameObject("Ground");
-        MissionProps.Ground(ground.transform, GamePlayScene.GroundSize);
-        CityBlocks.Build(GamePlayScene.GroundSize);
+        // The real map with its sun and sky, but none of the missions, enemies or robots on it.
+        GamePlayScene.BuildGround();
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>(c => c.fieldOfView = 50f);
         cam.AddComponent<OrbitView>(o => { o.height = height; o.radius = radius; });
@@ -127,7 +123,7 @@ internal static class MenuKit
 internal sealed class OrbitView : Behaviour
 {
     public float height = 38f, radius = 95f, degreesPerSecond = 4f;
-    float angle = 200f;
+    internal float angle = 200f;
 
     protected override void Start() => Place();
 
@@ -137,7 +133,7 @@ internal sealed class OrbitView : Behaviour
         Place();
     }
 
-    void Place()
+    internal void Place()
     {
         float a = angle * Mathx.Deg2Rad;
         var at = new Vector3(MathF.Sin(a) * radius, height, MathF.Cos(a) * radius);
