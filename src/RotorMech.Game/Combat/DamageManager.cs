@@ -4,6 +4,7 @@ using RotorMech.Engine.Packages;
 using RotorMech.Engine.Physics;
 using RotorMech.Engine.UI;
 using RotorMech.Game.State;
+using RotorMech.Game.Vehicle;
 
 namespace RotorMech.Game.Combat;
 
@@ -105,7 +106,9 @@ public class DamageManager : Behaviour, IMessageReceiver<DamageMessage>, IMessag
         if (Player && !Fighters)
         {
             Log.Info(" Dead by 1");
-            gm.GameLoose(0);
+            // Shots still landing on a crashed wreck or on a robot lost in the water end what
+            // has lost the level already.
+            if (GetComponent<JetCollision>() is not { Wrecked: true } && GetComponent<PlayerCollision>() is not { Lost: true }) gm.GameLoose(0);
             if (GetComponent<CapsuleCollider>() is { } capsule) capsule.enabled = false;
             if (GetComponent<Rigidbody>() is { } body) body.isKinematic = true;
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using RotorMech.Engine;
 using RotorMech.Engine.Input;
+using RotorMech.Game.Combat;
 using RotorMech.Game.Content;
 using RotorMech.Game.Missions;
 using RotorMech.Game.Player;
@@ -49,6 +50,8 @@ public sealed class CrashTests : IDisposable
         Assert.True(crash.activeSelf);
         Assert.True(Gm.HideUI);
         Assert.False(s.Flight.enabled, "a wreck no longer flies");
+        // Enemies still firing at the wreck finish it off: that is the same crash.
+        s.Flight.ApplyDamage(s.Flight.HP);
         s.Robot.Until(() => Controller.Game_Elements.LevelFailed!.activeSelf, 4f, "the failure dialog");
         // The wreck falls where it hit.
         Assert.True(s.Jet.transform.position.Z < 62f);
@@ -92,9 +95,12 @@ public sealed class CrashTests : IDisposable
         s.Robot.Stick(0f, 1f);
         s.Robot.Until(() => Gm.GameStatus == GameManager.LostStatus, 4f, "the water");
         Assert.True(Gm.HideUI);
-        // Wading on is the same loss, not a new one.
+        // Wading on is the same loss, not a new one, and so is being shot dead in the water.
         s.Host.StepSeconds(1.5f);
         s.Robot.Stick(0f, 0f);
+        var health = robot.GetComponent<DamageManager>()!;
+        health.ApplyDamage(health.HP);
+        Assert.True(health.IsDead);
         Assert.Equal(0, s.Host.LogSink.Count("Game loose being called multiple times !"));
     }
 
