@@ -133,6 +133,9 @@ public class EnemyBenchmark
         for (int i = 0; i < Frames; i++) host.Step();
     }
 
+    /// <summary>One frame of the fight, for counting outside BenchmarkDotNet.</summary>
+    public void Frame() => host.Step();
+
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 }
