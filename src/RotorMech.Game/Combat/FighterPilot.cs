@@ -1,5 +1,6 @@
 using System.Numerics;
 using RotorMech.Engine;
+using RotorMech.Engine.Rendering;
 using RotorMech.Game.State;
 using RotorMech.Game.Vehicle;
 
@@ -7,8 +8,11 @@ namespace RotorMech.Game.Combat;
 
 /// <summary>
 /// Flies a fighter after the player's current form on its flight system's autopilot and fires its
-/// guns while the player is ahead and in range. It aims a little above its quarry and never lower
-/// than <see cref="MinAltitude"/>, so the chase ends in passes overhead, not in the ground.
+/// guns while the player is ahead and in range. It aims a little above a robot on foot and never
+/// lower than <see cref="MinAltitude"/>, so the chase ends in passes overhead, not in the ground;
+/// after the helicopter it aims a little below, away from the chase camera that rides behind and
+/// above it. Its passes keep clear of the camera, and its trails and guns go quiet near it: a hull,
+/// a flash or a ribbon drawn at the lens fills the screen.
 /// </summary>
 public class FighterPilot : Behaviour
 {
@@ -21,6 +25,12 @@ public class FighterPilot : Behaviour
     public float FireCone = 0.96f;
     public float MinAltitude = 18f;
     public float AimAbove = 4f;
+    /// <summary>How far below the helicopter it aims.</summary>
+    public float AimBelowAir = 4f;
+    /// <summary>It turns away while its course <see cref="CameraLookAhead"/> seconds ahead comes
+    /// within <see cref="CameraClearance"/> of the camera, holds fire within <see cref="QuietNear"/>
+    /// of it, and hides its trails while they pass within <see cref="TrailNear"/> of it.</summary>
+    public float CameraClearance = 14f, CameraLookAhead = 1.5f, QuietNear = 14f, TrailNear = 4f;
     /// <summary>Where it patrols; it breaks off a chase that leads farther than <see cref="Leash"/> from here.</summary>
     public Vector3 Home;
     public float Leash = 260f;
@@ -35,9 +45,12 @@ public class FighterPilot : Behaviour
     public float EdgeMargin = 40f, EdgeClearance = 10f, EdgeLookAhead = 1.5f;
 
     readonly List<GameObject> scratch = new();
+    TrailRenderer[] trails = [];
+    bool trailsHidden;
 
     protected override void Start()
     {
+        trails = [.. GetComponentsInChildren<TrailRenderer>()];
         Flight ??= GetComponent<FlightSystem>();
         if (Flight is not null) { Flight.AutoPilot = true; Flight.FollowTarget = true; }
     }
@@ -58,15 +71,61 @@ public class FighterPilot : Behaviour
             Flight.PositionTarget = KeepInside(Home + new Vector3(MathF.Sin(a) * PatrolRadius, PatrolHeight, MathF.Cos(a) * PatrolRadius));
             return;
         }
-        var aim = target.position + new Vector3(0f, AimAbove, 0f);
+        var aim = target.position + new Vector3(0f, GameManager.Instance.Jet ? -AimBelowAir : AimAbove, 0f);
         aim.Y = MathF.Max(aim.Y, MinAltitude);
+        var cam = Camera.main;
+        if (cam is not null) aim = ClearOf(cam.transform.position, aim);
         Flight.PositionTarget = KeepInside(aim);
 
         var d = target.position - transform.position;
         float dist = d.Length();
-        if (dist < Range && dist > 1e-3f && Vector3.Dot(d / dist, transform.forward) > FireCone)
+        bool quiet = cam is not null && Vector3.DistanceSquared(cam.transform.position, transform.position) < QuietNear * QuietNear;
+        if (!quiet && dist < Range && dist > 1e-3f && Vector3.Dot(d / dist, transform.forward) > FireCone)
             foreach (var gun in Guns) gun.Shoot();
     }
+
+    protected override void LateUpdate()
+    {
+        var cam = Camera.main;
+        if (cam is null || trails.Length == 0) return;
+        // The ribbons run back from the engines about as far as it flies in a trail's time.
+        float length = (Flight?.VelocitySpeed ?? 0f) * trails[0].time;
+        var p = transform.position;
+        bool near = Distance(cam.transform.position, p, p - transform.forward * length) < TrailNear;
+        if (near == trailsHidden) return;
+        trailsHidden = near;
+        foreach (var t in trails)
+        {
+            if (near) t.Clear();
+            t.enabled = !near;
+        }
+    }
+
+    /// <summary><paramref name="aim"/>, or a point off to the camera's far side while the course
+    /// ahead runs through it.</summary>
+    Vector3 ClearOf(Vector3 camera, Vector3 aim)
+    {
+        var p = transform.position;
+        var ahead = p + transform.forward * (Flight!.VelocitySpeed * CameraLookAhead);
+        var closest = Closest(camera, p, ahead);
+        var off = closest - camera;
+        if (off.LengthSquared() >= CameraClearance * CameraClearance) return aim;
+        // Straight at the lens: break to its right.
+        var away = off.LengthSquared() > 1e-4f ? Vector3.Normalize(off) : transform.right;
+        var clear = closest + away * (2f * CameraClearance);
+        clear.Y = MathF.Max(clear.Y, MinAltitude);
+        return clear;
+    }
+
+    static Vector3 Closest(Vector3 point, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 > 1e-6f ? Math.Clamp(Vector3.Dot(point - a, ab) / len2, 0f, 1f) : 0f;
+        return a + ab * t;
+    }
+
+    static float Distance(Vector3 point, Vector3 a, Vector3 b) => Vector3.Distance(point, Closest(point, a, b));
 
     /// <summary><paramref name="aim"/> held inside the map, or the map's middle while the course runs
     /// at a wall.</summary>

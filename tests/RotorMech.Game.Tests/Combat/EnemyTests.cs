@@ -3,6 +3,7 @@ using RotorMech.Engine;
 using RotorMech.Engine.Animation;
 using RotorMech.Engine.Packages;
 using RotorMech.Engine.Physics;
+using RotorMech.Engine.Rendering;
 using RotorMech.Game.Combat;
 using RotorMech.Game.Content;
 using RotorMech.Game.SceneBuilders;
@@ -269,6 +270,38 @@ public sealed class EnemyTests : IDisposable
         // And it keeps coming back for more passes.
         int shots = guns.Sum(g => g.ShotsFired);
         s.Until(() => guns.Sum(g => g.ShotsFired) > shots + 5, 20f, "more passes");
+    }
+
+    [Fact]
+    public void A_fighter_chasing_the_helicopter_keeps_its_passes_and_its_fire_clear_of_the_chase_camera()
+    {
+        var heliAt = EnemyScene.Quiet + new Vector3(0f, 40f, -100f);
+        s.FlyHelicopter(heliAt);
+        s.Heli.GetComponent<Rigidbody>()!.isKinematic = true;
+        // The chase camera rides behind and above it; the fighter comes up from behind.
+        Camera.main!.gameObject.SetActive(false);
+        var chase = GameObject.Create("Chase Camera", heliAt + new Vector3(0f, 6f, -15f));
+        chase.tag = Camera.MainCameraTag;
+        chase.AddComponent<Camera>();
+        var fighter = EnemyPrefabs.Fighter(heliAt + new Vector3(0f, 6f, -120f), North, s.Targets, heliAt);
+        var guns = fighter.GetComponentsInChildren<WeaponLauncher>();
+        var trails = fighter.GetComponentsInChildren<TrailRenderer>();
+        float nearest = float.MaxValue, nearestFiring = float.MaxValue;
+        int shots = 0;
+        for (float t = 0f; t < 25f; t += EnemyScene.Dt)
+        {
+            s.Host.Step();
+            var cam = Camera.main!.transform.position;
+            float d = Vector3.Distance(cam, fighter.transform.position);
+            nearest = MathF.Min(nearest, d);
+            int now = guns.Sum(g => g.ShotsFired);
+            if (now > shots) nearestFiring = MathF.Min(nearestFiring, d);
+            shots = now;
+            if (d < 4f) Assert.All(trails, tr => Assert.False(tr.enabled, $"a trail drawn {d:F1} m from the camera"));
+        }
+        Assert.True(shots > 0, "it never fired");
+        Assert.True(nearest > 8f, $"it flew {nearest:F1} m from the camera");
+        Assert.True(nearestFiring > 12f, $"it fired {nearestFiring:F1} m from the camera");
     }
 
     [Fact]
