@@ -174,6 +174,34 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
+    public void A_reused_shot_passes_through_its_new_firer_only()
+    {
+        var a = CombatKit.Box("Firer A", new Vector3(-3f, 0f, 0f));
+        var b = CombatKit.Box("Firer B", new Vector3(3f, 0f, 0f));
+        var bullet = CombatKit.Bullet(speed: 1f);
+        var gunA = CombatKit.Launcher(new Vector3(-3f, 2f, 0f), Vector3.UnitZ, w => { w.Missile = bullet; w.Owner = a; w.InfinityAmmo = true; });
+        var gunB = CombatKit.Launcher(new Vector3(3f, 2f, 0f), Vector3.UnitZ, w => { w.Missile = bullet; w.Owner = b; w.InfinityAmmo = true; });
+        kit.Host.Step();
+
+        FireOnce(gunA);
+        var shot = GameObject.FindGameObjectsWithTag("Projectile").Single();
+        var own = shot.GetComponent<Collider>()!;
+        Assert.True(Physics.GetIgnoreCollision(own, a.GetComponent<Collider>()!));
+        kit.Host.StepSeconds(3.5f);
+
+        FireOnce(gunB);
+        Assert.Same(shot, GameObject.FindGameObjectsWithTag("Projectile").Single(p => p.activeInHierarchy));
+        Assert.True(Physics.GetIgnoreCollision(own, b.GetComponent<Collider>()!));
+        Assert.False(Physics.GetIgnoreCollision(own, a.GetComponent<Collider>()!));
+
+        void FireOnce(WeaponLauncher gun)
+        {
+            for (int i = 0; i < 100 && gun.ShotsFired == 0; i++) { gun.Shoot(); kit.Host.Step(); }
+            Assert.Equal(1, gun.ShotsFired);
+        }
+    }
+
+    [Fact]
     public void Reusing_entries_allocates_nothing()
     {
         kit.Host.Step();
