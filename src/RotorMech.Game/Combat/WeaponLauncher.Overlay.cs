@@ -98,8 +98,19 @@ public partial class WeaponLauncher
     {
         var at = Gui.ScreenToGui(screen);
         Gui.DrawPicture(at, new Vector2(MarkerSize, MarkerSize), locked ? TargetLockedTexture : TargetLockOnTexture);
-        if (locked) Gui.DrawText(new Rect(at.X + 40f, at.Y - 15f, 200f, 30f), LockLabel, LabelColour, 16, TextAnchor.MiddleLeft);
+        if (!locked) return;
+        EngineContext.Current.GetService<HudPieces>().Rects(hudRects, Gui.scale);
+        // The font's average glyph is about half its size wide; a little over that keeps the end clear.
+        var size = new Vector2(labelLength * LabelFont * 0.6f + 8f, 30f);
+        LockLabelBox = LockLabelPlacement.Box(at, size, Gui.size, hudRects);
+        Gui.DrawText(LockLabelBox, LockLabel, LabelColour, LabelFont, TextAnchor.MiddleCenter);
     }
+
+    const int LabelFont = 16;
+    readonly List<Rect> hudRects = new();
+
+    /// <summary>Where the last pass drew the lock-on label, reference units (y up).</summary>
+    public Rect LockLabelBox { get; private set; }
 
     void DrawCrosshair(Vector2 screen) =>
         Gui.DrawPicture(Gui.ScreenToGui(screen), new Vector2(CrosshairSize, CrosshairSize), CrosshairTexture);

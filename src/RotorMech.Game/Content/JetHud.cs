@@ -85,6 +85,7 @@ public static class JetHud
         key.raycastTarget = false;
         var button = image.gameObject.AddComponent<Button>(b => b.targetGraphic = image);
         image.gameObject.AddComponent<ButtonShortcut>(s => s.buttonName = "Transform");
+        image.gameObject.AddComponent<Combat.HudPiece>();
         image.gameObject.AddComponent<Frontend.BoundKeyLabel>(l => { l.action = "Transform"; l.text = key; });
 
         // Left of the button, so that a refused press is not a silent one.

@@ -562,7 +562,7 @@ public static class GamePlayScene
         var hud = UiFactory.CreateCanvas("RobotHud", sortingOrder: -1).transform;
         var controls = RobotHud.Build(hud, robot.Manager, robot.Aim);
         TouchControlsGroup.Attach(controls);
-        UiFactory.CreateMinimap(hud, "Minimap", UiFactory.TopRight, 170f, new Vector2(-20f, -110f));
+        UiFactory.CreateMinimap(hud, "Minimap", UiFactory.TopRight, 170f, new Vector2(-20f, -110f)).gameObject.AddComponent<Combat.HudPiece>();
         Minimap.Follow(player.transform);
         Minimap.State.radius = 70f;
         player.AddComponent<MinimapIcon>(i => { i.color = Vector4.One; i.shape = MinimapIconShape.Triangle; i.rotateWithObject = true; i.size = 16f; });
