@@ -80,23 +80,9 @@ public class EnemyBenchmark
     /// <paramref name="deaths"/> the enemies stand in an arena's slots and a reaper kills them in turn.</summary>
     public static GameObject Build(bool deaths = false)
     {
-        var system = new GameObject("WeaponSystem");
-        system.AddComponent<ObjectPoolManager>();
-        system.AddComponent<WeaponSystemManager>();
-        WeaponContent.SetUpLayers();
-        var ground = GameObject.Create("Ground", new Vector3(0f, -0.5f, 0f));
-        ground.AddComponent<BoxCollider>(b => b.size = new Vector3(600f, 1f, 600f));
+        BenchSetup.PooledWeaponsOnGround();
 
-        var robot = GameObject.Create("Robot", Vector3.Zero);
-        robot.tag = "Player";
-        robot.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.useGravity = false; });
-        robot.AddComponent<CapsuleCollider>(c => { c.radius = 0.5f; c.height = 2f; c.center = new Vector3(0f, 1f, 0f); });
-        robot.AddComponent<DamageManager>(d => d.HP = int.MaxValue);
-        var heli = GameObject.Create("Jet", new Vector3(0f, 50f, 0f));
-        heli.tag = "Player";
-        heli.AddComponent<GroundDistance>();
-        heli.SetActive(false);
-        var targets = new EnemyTargets(robot.transform, heli.transform);
+        var (robot, targets) = Quarry();
         CombatArena? arena = null;
         if (deaths)
         {
@@ -125,6 +111,22 @@ public class EnemyBenchmark
             Place(() => EnemyPrefabs.Drone(at, Mathx.LookRotation(-at with { Y = 0f }), targets));
         }
         return robot;
+    }
+
+    /// <summary>The enemies' quarry: an unkillable robot on foot at the middle, its helicopter form
+    /// hidden 50 m overhead.</summary>
+    internal static (GameObject Robot, EnemyTargets Targets) Quarry()
+    {
+        var robot = GameObject.Create("Robot", Vector3.Zero);
+        robot.tag = "Player";
+        robot.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.useGravity = false; });
+        robot.AddComponent<CapsuleCollider>(c => { c.radius = 0.5f; c.height = 2f; c.center = new Vector3(0f, 1f, 0f); });
+        robot.AddComponent<DamageManager>(d => d.HP = int.MaxValue);
+        var heli = GameObject.Create("Jet", new Vector3(0f, 50f, 0f));
+        heli.tag = "Player";
+        heli.AddComponent<GroundDistance>();
+        heli.SetActive(false);
+        return (robot, new EnemyTargets(robot.transform, heli.transform));
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]

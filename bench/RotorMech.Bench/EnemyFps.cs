@@ -25,16 +25,7 @@ internal static class EnemyFps
         sun.AddComponent<Light>(l => l.type = LightType.Directional);
         WindowedFrames.WeaponGround();
 
-        var robot = GameObject.Create("Robot", Vector3.Zero);
-        robot.tag = "Player";
-        robot.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.useGravity = false; });
-        robot.AddComponent<CapsuleCollider>(c => { c.radius = 0.5f; c.height = 2f; c.center = new Vector3(0f, 1f, 0f); });
-        robot.AddComponent<DamageManager>(d => d.HP = int.MaxValue);
-        var heli = GameObject.Create("Jet", new Vector3(0f, 50f, 0f));
-        heli.tag = "Player";
-        heli.AddComponent<GroundDistance>();
-        heli.SetActive(false);
-        var targets = new EnemyTargets(robot.transform, heli.transform);
+        var (_, targets) = EnemyBenchmark.Quarry();
         int made = 0;
         for (int i = 0; i < 35; i++, made++)
         {

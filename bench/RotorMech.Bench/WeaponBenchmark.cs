@@ -37,12 +37,7 @@ public class WeaponBenchmark
     {
         Log.Console = false;
         host = new HeadlessHost(frameDelta: 0.02f);
-        var system = new GameObject("WeaponSystem");
-        system.AddComponent<ObjectPoolManager>();
-        system.AddComponent<WeaponSystemManager>();
-        WeaponContent.SetUpLayers();
-        var ground = GameObject.Create("Ground", new Vector3(0f, -0.5f, 0f));
-        ground.AddComponent<BoxCollider>(b => b.size = new Vector3(600f, 1f, 600f));
+        BenchSetup.PooledWeaponsOnGround();
 
         if (Load == "Bolts")
         {

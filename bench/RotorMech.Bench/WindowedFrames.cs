@@ -122,10 +122,7 @@ internal static class WindowedFrames
     /// <summary>A pooled weapon system and a flat ground for the fights to land on.</summary>
     public static void WeaponGround()
     {
-        var system = new GameObject("WeaponSystem");
-        system.AddComponent<ObjectPoolManager>();
-        system.AddComponent<WeaponSystemManager>();
-        WeaponContent.SetUpLayers();
+        BenchSetup.PooledWeapons();
         var ground = Primitives.Create(PrimitiveType.Plane, "Ground", new RotorMech.Engine.Rendering.Material(new RotorMech.Engine.Color(0.35f, 0.5f, 0.3f)));
         ground.transform.localScale = new Vector3(40f, 1f, 40f);
         ground.AddComponent<BoxCollider>(b => { b.size = new Vector3(10f, 0.1f, 10f); b.center = new Vector3(0f, -0.05f, 0f); });
